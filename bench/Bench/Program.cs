@@ -1,0 +1,1 @@
+namespace TorqueDash.Bench; internal static class Program { private static int Main() => 0; }

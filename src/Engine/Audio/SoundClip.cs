@@ -1,0 +1,4 @@
+namespace TorqueDash.Engine;
+
+/// <summary>A sound clip known by name; the platform makes its samples (the desktop synthesises every clip at start-up).</summary>
+public sealed record SoundClip(string Name);

@@ -1,0 +1,36 @@
+namespace TorqueDash.Engine;
+
+/// <summary>
+/// A sound source on a node. One-shot clips overlap whatever it already plays and are heard at
+/// <see cref="volume"/> times their scale. A source with a <see cref="clip"/> and <see cref="loop"/> plays
+/// music while its node is active and the source is switched on.
+/// </summary>
+public sealed class SoundSource : Component
+{
+    public float volume = 1f;
+    public SoundClip? clip;
+    public bool loop;
+
+    /// <summary>The source's on/off switch ("soundOff" and "soundOn" flip it on the music node).</summary>
+    public bool enabled = true;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set => enabled = value;
+    }
+
+    /// <summary>Whether looping music on this source should be heard now.</summary>
+    public bool IsPlayingMusic => loop && clip is not null && enabled && Node.ActiveInHierarchy && !Node.IsRemovalPending;
+
+    /// <summary>Plays a clip once at once, overlapping what already plays.</summary>
+    public void PlayOneShot(SoundClip oneShot, float volumeScale)
+    {
+        if (!enabled)
+        {
+            return;
+        }
+
+        Runtime.Services.Audio.PlayOneShot(this, oneShot, volume * volumeScale);
+    }
+}

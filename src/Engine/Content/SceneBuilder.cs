@@ -1,0 +1,176 @@
+using System.Collections;
+using System.Reflection;
+
+namespace TorqueDash.Engine;
+
+/// <summary>
+/// Builds <see cref="SceneNode"/> trees from parsed specs and fills component fields. References are
+/// resolved once the whole tree exists: "./a/b" from the nearest prefab instance root, any other path
+/// from the scene's roots (the nodes being built first, then the live ones).
+/// </summary>
+internal sealed class SceneBuilder
+{
+    private readonly List<(Component Component, FieldInfo Field, FieldValue Value, SceneNode? PrefabRoot, string FieldName)> pending = new();
+    private readonly List<SceneNode> newRoots = new();
+    private readonly IReadOnlyList<SceneNode> liveRoots;
+
+    public SceneBuilder(IReadOnlyList<SceneNode> liveRoots)
+    {
+        this.liveRoots = liveRoots;
+    }
+
+    /// <summary>Builds a root node (or a node for the given parent) and everything below it.</summary>
+    public SceneNode Build(NodeSpec spec, bool isRoot)
+    {
+        var node = BuildNode(spec, null);
+        if (isRoot)
+        {
+            newRoots.Add(node);
+        }
+
+        return node;
+    }
+
+    /// <summary>Resolves every reference of the nodes built so far; throws a <see cref="ContentException"/> on the first one that fails.</summary>
+    public void ResolveReferences()
+    {
+        foreach (var (component, field, value, prefabRoot, fieldName) in pending)
+        {
+            field.SetValue(component, Resolve(value, field.FieldType, component.Node, prefabRoot, fieldName));
+        }
+
+        pending.Clear();
+    }
+
+    private SceneNode BuildNode(NodeSpec spec, SceneNode? prefabRoot)
+    {
+        var node = new SceneNode(spec.Name)
+        {
+            Tag = spec.Tag ?? "Untagged",
+            LocalPosition = spec.Position,
+            LocalRotation = spec.Rotation,
+            LocalScale = spec.Scale,
+        };
+        if (!spec.Active)
+        {
+            node.SetActive(false);
+        }
+
+        if (spec.IsPrefabRoot)
+        {
+            prefabRoot = node;
+        }
+
+        foreach (var cs in spec.Components)
+        {
+            var component = (Component)Activator.CreateInstance(cs.Type)!;
+            foreach (var (field, value) in cs.Fields)
+            {
+                var fieldName = $"{cs.Type.Name}.{field.Name}";
+                if (value is PlainValue plain)
+                {
+                    field.SetValue(component, plain.Value);
+                }
+                else
+                {
+                    pending.Add((component, field, value, prefabRoot, fieldName));
+                }
+            }
+
+            node.AddComponent(component);
+        }
+
+        foreach (var child in spec.Children)
+        {
+            node.AddChild(BuildNode(child, prefabRoot));
+        }
+
+        return node;
+    }
+
+    private object? Resolve(FieldValue value, Type type, SceneNode owner, SceneNode? prefabRoot, string fieldName)
+    {
+        switch (value)
+        {
+            case PlainValue plain:
+                return plain.Value;
+            case NodeRefValue reference:
+            {
+                var target = FindNode(reference.Path, prefabRoot) ??
+                             throw ContentException.At(reference.File, owner.Path, fieldName, $"no node at path '{reference.Path}'");
+                if (type == typeof(SceneNode))
+                {
+                    return target;
+                }
+
+                for (int i = 0; i < target.Components.Count; i++)
+                {
+                    if (type.IsInstanceOfType(target.Components[i]))
+                    {
+                        return target.Components[i];
+                    }
+                }
+
+                throw ContentException.At(reference.File, owner.Path, fieldName, $"node '{reference.Path}' has no {type.Name}");
+            }
+
+            case ListValue list:
+            {
+                if (list.IsArray)
+                {
+                    var array = Array.CreateInstance(list.ElementType, list.Items.Count);
+                    for (int i = 0; i < list.Items.Count; i++)
+                    {
+                        array.SetValue(Resolve(list.Items[i], list.ElementType, owner, prefabRoot, fieldName), i);
+                    }
+
+                    return array;
+                }
+
+                var result = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(list.ElementType))!;
+                foreach (var item in list.Items)
+                {
+                    result.Add(Resolve(item, list.ElementType, owner, prefabRoot, fieldName));
+                }
+
+                return result;
+            }
+
+            default:
+                throw new InvalidOperationException("unknown field value");
+        }
+    }
+
+    private SceneNode? FindNode(string path, SceneNode? prefabRoot)
+    {
+        if (path == ".")
+        {
+            return prefabRoot;
+        }
+
+        if (path.StartsWith("./", StringComparison.Ordinal))
+        {
+            return prefabRoot?.Find(path[2..]);
+        }
+
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        var rest = slash < 0 ? "" : path[(slash + 1)..];
+        foreach (var roots in new[] { (IReadOnlyList<SceneNode>)newRoots, liveRoots })
+        {
+            for (int i = 0; i < roots.Count; i++)
+            {
+                if (roots[i].Name == rootName && !roots[i].IsRemovalPending)
+                {
+                    var found = roots[i].Find(rest);
+                    if (found is not null)
+                    {
+                        return found;
+                    }
+                }
+            }
+        }
+
+        return null;
+    }
+}

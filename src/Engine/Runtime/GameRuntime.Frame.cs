@@ -1,0 +1,150 @@
+namespace TorqueDash.Engine;
+
+public sealed partial class GameRuntime
+{
+    /// <summary>Most physics steps one frame may run; a longer frame lets the world fall behind rather than spiral.</summary>
+    public const int MaxPhysicsStepsPerFrame = 8;
+
+    private long physicsAccumulator;
+
+    /// <summary>
+    /// Runs one frame of <paramref name="deltaTicks"/> ticks (1/600 s each; 10 is a 60 Hz frame), in this order:
+    /// <list type="number">
+    /// <item>input: presses and releases the host gave since the last frame become this frame's;</item>
+    /// <item>start phase: awake, then start, for every newly active component; repeated while starts activate more;</item>
+    /// <item>physics: fixed steps from an accumulator (at most <see cref="MaxPhysicsStepsPerFrame"/>), each with its trigger hooks;</item>
+    /// <item>frame hooks of every started component on an active node, in hierarchy order;</item>
+    /// <item>sequence steps whose wait has passed;</item>
+    /// <item>end of frame: removals, effect lifetimes, then a requested scene change.</item>
+    /// </list>
+    /// The host draws after this returns.
+    /// </summary>
+    public void RunFrame(int deltaTicks)
+    {
+        Time.Advance(deltaTicks);
+        Input.BeginFrame();
+        Lifecycle.RunStartPhase();
+        StepPhysics(deltaTicks);
+        RunFrameHooks();
+        RunSequences();
+        EndFrame();
+    }
+
+    /// <summary>Runs the pause hooks of every awake component on an active node.</summary>
+    public void ApplicationPause(bool paused)
+    {
+        CollectLive(frameHooks, requireStarted: false);
+        for (int i = 0; i < frameHooks.Count; i++)
+        {
+            frameHooks[i].OnApplicationPause(paused);
+        }
+    }
+
+    /// <summary>Runs the quit hooks of every awake component on an active node.</summary>
+    public void ApplicationQuit()
+    {
+        CollectLive(frameHooks, requireStarted: false);
+        for (int i = 0; i < frameHooks.Count; i++)
+        {
+            frameHooks[i].OnApplicationQuit();
+        }
+    }
+
+    private void StepPhysics(int deltaTicks)
+    {
+        physicsAccumulator += deltaTicks;
+        int stepTicks = PhysicsWorld.StepTicks;
+        int steps = 0;
+        while (physicsAccumulator >= stepTicks && steps < MaxPhysicsStepsPerFrame)
+        {
+            Physics.Step(stepTicks / (float)GameTime.TicksPerSecond);
+            physicsAccumulator -= stepTicks;
+            steps++;
+        }
+
+        if (steps == MaxPhysicsStepsPerFrame && physicsAccumulator >= stepTicks)
+        {
+            physicsAccumulator %= stepTicks;
+        }
+    }
+
+    private void RunFrameHooks()
+    {
+        CollectLive(frameHooks, requireStarted: true);
+        for (int i = 0; i < frameHooks.Count; i++)
+        {
+            var c = frameHooks[i];
+            if (c.IsLive)
+            {
+                c.Update();
+            }
+        }
+    }
+
+    private void RunSequences()
+    {
+        int count = Sequences.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Sequences[i].TryStep(this);
+        }
+
+        Sequences.RemoveAll(static s => s.IsFinished);
+    }
+
+    private void CollectLive(List<Component> result, bool requireStarted)
+    {
+        result.Clear();
+        for (int i = 0; i < roots.Count; i++)
+        {
+            CollectLive(roots[i], result, requireStarted);
+        }
+    }
+
+    private static void CollectLive(SceneNode node, List<Component> result, bool requireStarted)
+    {
+        if (!node.ActiveInHierarchy || node.IsRemovalPending)
+        {
+            return;
+        }
+
+        for (int i = 0; i < node.Components.Count; i++)
+        {
+            var c = node.Components[i];
+            if (requireStarted ? c.HasStarted : c.HasAwoken)
+            {
+                result.Add(c);
+            }
+        }
+
+        for (int i = 0; i < node.Children.Count; i++)
+        {
+            CollectLive(node.Children[i], result, requireStarted);
+        }
+    }
+
+    private void EndFrame()
+    {
+        for (int i = 0; i < removals.Count; i++)
+        {
+            Destroy(removals[i]);
+        }
+
+        removals.Clear();
+        for (int i = timedCopies.Count - 1; i >= 0; i--)
+        {
+            var copy = timedCopies[i];
+            if (copy.IsRemoved)
+            {
+                timedCopies.RemoveAt(i);
+            }
+            else if (Time.Ticks >= copy.RemoveAtTick)
+            {
+                Destroy(copy);
+                timedCopies.RemoveAt(i);
+            }
+        }
+
+        ApplyPendingSceneChange();
+    }
+}

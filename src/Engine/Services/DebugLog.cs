@@ -1,0 +1,7 @@
+namespace TorqueDash.Engine;
+
+/// <summary>A log of single lines for developers.</summary>
+public abstract class DebugLog
+{
+    public abstract void Log(string line);
+}

@@ -1,0 +1,24 @@
+namespace TorqueDash.Engine;
+
+/// <summary>Network reachability as the device reports it.</summary>
+public enum NetworkReachability
+{
+    NotReachable,
+    ReachableViaCarrierDataNetwork,
+    ReachableViaLocalAreaNetwork,
+}
+
+/// <summary>The device: reachability, application identifier, URLs, quitting.</summary>
+public abstract class Device
+{
+    public abstract NetworkReachability Reachability { get; }
+
+    /// <summary>The identifier the application is installed under (a setting).</summary>
+    public abstract string ApplicationId { get; }
+
+    /// <summary>Opens a URL with whatever handles it, without a shell; returns whether anything took it.</summary>
+    public abstract bool OpenUrl(string url);
+
+    /// <summary>Asks the application to quit after the current frame (quit hooks run first).</summary>
+    public abstract void Quit();
+}

@@ -1,0 +1,87 @@
+namespace TorqueDash.Engine;
+
+/// <summary>Records ad calls, as "init:gameId:test", "interstitial", "show:placement", "ready:placement", "bannerPosition:...", "banner:placement".</summary>
+public sealed class RecordingAdService : AdService
+{
+    public List<string> Calls { get; } = new();
+
+    /// <summary>Placements that report ready.</summary>
+    public HashSet<string> ReadyPlacements { get; } = new(StringComparer.Ordinal);
+
+    public override void Initialize(string gameId, bool testMode) => Calls.Add($"init:{gameId}:{(testMode ? "test" : "live")}");
+
+    public override void ShowInterstitial() => Calls.Add("interstitial");
+
+    public override void Show(string placementId) => Calls.Add("show:" + placementId);
+
+    public override bool IsReady(string placementId)
+    {
+        Calls.Add("ready:" + placementId);
+        return ReadyPlacements.Contains(placementId);
+    }
+
+    public override void SetBannerPosition(BannerPosition position) => Calls.Add("bannerPosition:" + position);
+
+    public override void ShowBanner(string placementId) => Calls.Add("banner:" + placementId);
+}
+
+public sealed class RecordingAnalytics : Analytics
+{
+    public int Starts { get; private set; }
+
+    public override void Start() => Starts++;
+}
+
+public sealed class RecordingHaptics : Haptics
+{
+    public List<int> Vibrations { get; } = new();
+
+    public override void Vibrate(int milliseconds) => Vibrations.Add(milliseconds);
+}
+
+public sealed class RecordingDevice : Device
+{
+    public NetworkReachability NetworkState { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    public string AppId { get; set; } = "com.torquedash.game";
+
+    public List<string> OpenedUrls { get; } = new();
+
+    public bool QuitRequested { get; private set; }
+
+    public override NetworkReachability Reachability => NetworkState;
+
+    public override string ApplicationId => AppId;
+
+    public override bool OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        return false;
+    }
+
+    public override void Quit() => QuitRequested = true;
+}
+
+public sealed class RecordingDebugLog : DebugLog
+{
+    public List<string> Lines { get; } = new();
+
+    public bool Echo { get; set; }
+
+    public override void Log(string line)
+    {
+        Lines.Add(line);
+        if (Echo)
+        {
+            Console.Error.WriteLine(line);
+        }
+    }
+}
+
+/// <summary>Records one-shot plays as (clip name, volume).</summary>
+public sealed class RecordingAudioOutput : AudioOutput
+{
+    public List<(string Clip, float Volume)> Played { get; } = new();
+
+    public override void PlayOneShot(SoundSource source, SoundClip clip, float volume) => Played.Add((clip.Name, volume));
+}

@@ -1,0 +1,22 @@
+namespace TorqueDash.Engine;
+
+/// <summary>
+/// An on-screen <c>VirtualButton</c>. While its node is active it can be pressed by mouse or touch, and its
+/// keyboard or gamepad shortcut presses it; pressing it tells <see cref="InputState"/> the button's
+/// <see cref="button"/> name, which is what components poll.
+/// </summary>
+public sealed class UIButton : UIElement
+{
+    /// <summary>The virtual button name the press reports ("drive", "start" ...).</summary>
+    public string button = "";
+
+    /// <summary>Caption drawn on the button.</summary>
+    public string caption = "";
+
+    /// <summary>Keyboard shortcut shown on the button, a raylib key name ("Space", "Enter", "R", "Escape"); empty for none.</summary>
+    public string shortcut = "";
+
+    public float fontSize = 36f;
+    public Color color = new(0.15f, 0.45f, 0.85f, 0.9f);
+    public Color textColor = Color.White;
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace TorqueDash.Engine;
+
+/// <summary>Where a UI element's rectangle is anchored on the reference canvas.</summary>
+public enum UIAnchor
+{
+    TopLeft,
+    Top,
+    TopRight,
+    Left,
+    Center,
+    Right,
+    BottomLeft,
+    Bottom,
+    BottomRight,
+}
+
+/// <summary>
+/// Base of on-screen elements. Layout is on a reference canvas of 1920x1080 that scales with the window:
+/// <see cref="x"/>, <see cref="y"/> offset the element's centre from its <see cref="anchor"/> (y grows downwards),
+/// <see cref="width"/> and <see cref="height"/> are its size. Shown while its node is active in the hierarchy.
+/// </summary>
+public abstract class UIElement : Component
+{
+    public const float CanvasWidth = 1920f;
+    public const float CanvasHeight = 1080f;
+
+    public UIAnchor anchor = UIAnchor.Center;
+    public float x;
+    public float y;
+    public float width = 300f;
+    public float height = 80f;
+
+    /// <summary>Draw order among UI elements; higher draws later (on top).</summary>
+    public int layer;
+
+    /// <summary>The element's rectangle on the reference canvas: left, top, width, height.</summary>
+    public (float Left, float Top, float Width, float Height) CanvasRect
+    {
+        get
+        {
+            float ax = anchor switch
+            {
+                UIAnchor.TopLeft or UIAnchor.Left or UIAnchor.BottomLeft => 0f,
+                UIAnchor.TopRight or UIAnchor.Right or UIAnchor.BottomRight => CanvasWidth,
+                _ => CanvasWidth / 2,
+            };
+            float ay = anchor switch
+            {
+                UIAnchor.TopLeft or UIAnchor.Top or UIAnchor.TopRight => 0f,
+                UIAnchor.BottomLeft or UIAnchor.Bottom or UIAnchor.BottomRight => CanvasHeight,
+                _ => CanvasHeight / 2,
+            };
+            float cx = ax + x;
+            float cy = ay + y;
+            return (cx - width / 2, cy - height / 2, width, height);
+        }
+    }
+
+    /// <summary>Whether a point on the reference canvas lies inside the element.</summary>
+    public bool Contains(Vector2 canvasPoint)
+    {
+        var r = CanvasRect;
+        return canvasPoint.X >= r.Left && canvasPoint.X <= r.Left + r.Width &&
+               canvasPoint.Y >= r.Top && canvasPoint.Y <= r.Top + r.Height;
+    }
+}

@@ -1,0 +1,1 @@
+namespace TorqueDash.Headless; internal static class Program { private static int Main() => 0; }

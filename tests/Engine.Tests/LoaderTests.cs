@@ -1,0 +1,43 @@
+using TorqueDash.Engine.Tests.Support;
+
+namespace TorqueDash.Engine.Tests;
+
+public class LoaderTests
+{
+    [Theory]
+    [InlineData("""{ "nodes": [ { "name": "A", "components": [ { "type": "NoSuchThing" } ] } ] }""", "node 'A'", "unknown component 'NoSuchThing'")]
+    [InlineData("""{ "nodes": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "Probe", "idd": "x" } ] } ] } ] }""", "node 'A/B'", "field 'Probe.idd': unknown field")]
+    [InlineData("""{ "nodes": [ { "name": "A", "components": [ { "type": "Probe", "id": 3 } ] } ] }""", "node 'A'", "field 'Probe.id': expected text, got the number 3")]
+    [InlineData("""{ "nodes": [ { "name": "A", "components": [ { "type": "Probe", "activateOnStart": "A/Missing" } ] } ] }""", "node 'A'", "field 'Probe.activateOnStart': no node at path 'A/Missing'")]
+    [InlineData("""{ "nodes": [ { "name": "A", "components": [ { "type": "TextLabel", "fontSize": "big" } ] } ] }""", "node 'A'", "field 'TextLabel.fontSize': expected a number")]
+    [InlineData("""{ "nodes": [ { "name": "A", "colour": 1 } ] }""", "node 'A'", "field 'colour': unknown node field")]
+    [InlineData("""{ "nodes": [ { "name": "A", "components": [ { "type": "UIPanel", "transition": "Spin" } ] } ] }""", "node 'A'", "expected one of None, Fade")]
+    [InlineData("""{ "nodes": [ { "name": "A" ] }""", "bad.json", "not valid JSON")]
+    public void Faulty_scene_is_rejected_with_file_node_and_field(string json, string where, string what)
+    {
+        using var content = new TestContent(("scenes/bad.json", json));
+        var host = content.Host();
+        var e = Assert.Throws<ContentException>(() => host.Load("bad"));
+        Assert.Contains("bad.json", e.Message);
+        Assert.Contains(where, e.Message);
+        Assert.Contains(what, e.Message);
+    }
+
+    [Fact]
+    public void Prefab_instances_take_overrides_and_resolve_local_references()
+    {
+        using var content = new TestContent(
+            ("prefabs/thing.json", """{ "name": "Thing", "tag": "AI", "components": [ { "type": "Probe", "id": "p", "activateOnStart": "./Inner" } ], "children": [ { "name": "Inner", "active": false } ] }"""),
+            ("scenes/s.json", """{ "nodes": [ { "prefab": "thing", "name": "One", "position": [1, 2, 3], "components": [ { "type": "Probe", "id": "one" } ] }, { "prefab": "thing", "name": "Two" } ] }"""));
+        var host = content.Host();
+        host.Load("s");
+        host.Step();
+        var one = host.Find("One")!;
+        Assert.Equal("AI", one.Tag);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), one.Position);
+        Assert.Equal("one", one.GetComponent<Probe>()!.id);
+        Assert.Same(one.Find("Inner"), one.GetComponent<Probe>()!.activateOnStart);
+        Assert.True(one.Find("Inner")!.ActiveSelf);
+        Assert.Same(host.Find("Two/Inner"), host.Find("Two")!.GetComponent<Probe>()!.activateOnStart);
+    }
+}
