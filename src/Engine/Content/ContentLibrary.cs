@@ -55,6 +55,8 @@ public sealed class ContentLibrary
                         }
 
                         break;
+                    case "comment":
+                        break;
                     default:
                         throw ContentException.At(listFile, null, prop.Name, "unknown field");
                 }
