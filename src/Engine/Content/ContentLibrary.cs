@@ -228,6 +228,10 @@ public sealed class ContentLibrary
         {
             var prefabName = ReadString(prefabEl, file, parentPath, "prefab");
             spec = GetPrefab(prefabName).Spec.Clone();
+            foreach (var c in spec.Components)
+            {
+                c.OpenToOverride = true;
+            }
             if (name is not null)
             {
                 spec.Name = name;
@@ -315,11 +319,16 @@ public sealed class ContentLibrary
         var type = FindComponentType(typeName) ?? throw ContentException.At(file, path, "type", $"unknown component '{typeName}'");
 
         // a prefab instance may set fields of a component the prefab already has
-        var spec = node.Components.FirstOrDefault(c => c.Type == type);
+        var spec = node.Components.FirstOrDefault(c => c.Type == type && c.OpenToOverride);
         if (spec is null)
         {
             spec = new ComponentSpec { Type = type, File = file };
             node.Components.Add(spec);
+        }
+        else
+        {
+            // one entry per prefab component; a second entry of the type adds another component
+            spec.OpenToOverride = false;
         }
 
         foreach (var prop in el.EnumerateObject())

@@ -57,6 +57,9 @@ internal sealed class ComponentSpec
 
     public Dictionary<FieldInfo, FieldValue> Fields { get; } = new();
 
+    /// <summary>Came with the prefab of the instance being parsed: the instance's entry of this type sets its fields.</summary>
+    public bool OpenToOverride { get; set; }
+
     public ComponentSpec Clone()
     {
         var copy = new ComponentSpec { Type = Type, File = File };
