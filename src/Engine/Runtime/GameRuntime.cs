@@ -207,6 +207,8 @@ public sealed partial class GameRuntime
 
     internal void QueueRemoval(SceneNode node) => removals.Add(node);
 
+    internal void AttachSubtree(SceneNode node) => Attach(node);
+
     private void Attach(SceneNode node)
     {
         node.AttachRuntime(this);

@@ -194,6 +194,11 @@ public sealed class SceneNode
         child.Parent = this;
         children.Add(child);
         child.MarkDirty();
+        if (Runtime is not null && child.Runtime is null)
+        {
+            Runtime.AttachSubtree(child);
+        }
+
         child.RefreshActive();
     }
 
@@ -202,6 +207,7 @@ public sealed class SceneNode
     {
         component.Node = this;
         components.Add(component);
+        Runtime?.Index.Add(component);
         if (activeInHierarchy)
         {
             Runtime?.Lifecycle.Enqueue(component);
