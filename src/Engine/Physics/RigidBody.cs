@@ -1,14 +1,17 @@
 using System.Numerics;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace TorqueDash.Engine;
 
 /// <summary>
-/// A physics body on its node; the node's colliders give its shape. Dynamic bodies move the node, static
-/// and kinematic ones follow it. (Placeholder API: the physics work fills in the simulation.)
+/// A physics body on its node; the colliders on the node and its descendants (down to the next rigid body)
+/// give its shape. Dynamic bodies move their node after each physics step; static and kinematic ones follow
+/// their node. Moving a dynamic body's node from outside teleports the body.
 /// </summary>
 public sealed class RigidBody : Component
 {
-    /// <summary>Mass, kilograms.</summary>
+    /// <summary>Mass, kilograms; more than 0.</summary>
     public float mass = 1f;
 
     /// <summary>Moved only by its node (or by setting velocity), not by forces.</summary>
@@ -19,9 +22,81 @@ public sealed class RigidBody : Component
 
     public bool useGravity = true;
 
+    /// <summary>Linear drag, 1/s: the share of velocity lost per second (0 for none).</summary>
+    public float drag;
+
+    /// <summary>Angular drag, 1/s.</summary>
+    public float angularDrag = 0.05f;
+
+    /// <summary>Continuous collision detection, for small fast bodies.</summary>
+    public bool continuousCollision;
+
+    private Vector3 pendingVelocity;
+    private Vector3 pendingAngularVelocity;
+
+    internal PhysicsBody? Body { get; set; }
+
+    internal bool IsRegistered { get; set; }
+
+    internal bool WantsWorld => Node.ActiveInHierarchy && !Node.IsRemovalPending && !Node.IsRemoved && HasAwoken;
+
+    internal MotionType Motion => isStatic ? MotionType.Static : isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+
     /// <summary>Linear velocity, metres per second, world space.</summary>
-    public Vector3 Velocity { get; set; }
+    public Vector3 Velocity
+    {
+        get => Body is null ? pendingVelocity : Body.Jitter.Velocity.ToNumerics();
+        set
+        {
+            if (Body is null)
+            {
+                pendingVelocity = value;
+            }
+            else
+            {
+                Body.Jitter.Velocity = value.ToJ();
+            }
+        }
+    }
 
     /// <summary>Angular velocity, radians per second, world space.</summary>
-    public Vector3 AngularVelocity { get; set; }
+    public Vector3 AngularVelocity
+    {
+        get => Body is null ? pendingAngularVelocity : Body.Jitter.AngularVelocity.ToNumerics();
+        set
+        {
+            if (Body is null)
+            {
+                pendingAngularVelocity = value;
+            }
+            else
+            {
+                Body.Jitter.AngularVelocity = value.ToJ();
+            }
+        }
+    }
+
+    /// <summary>Adds an instantaneous change of momentum, newton-seconds, at the centre of the body.</summary>
+    public void AddImpulse(Vector3 impulse) => Body?.Jitter.ApplyImpulse(impulse.ToJ());
+
+    protected internal override void OnEnable() => Node.Runtime?.Physics.Register(this);
+
+    protected internal override void OnDisable()
+    {
+        // the body's state is kept as pending so re-activation resumes it
+        if (Body is not null)
+        {
+            pendingVelocity = Body.Jitter.Velocity.ToNumerics();
+            pendingAngularVelocity = Body.Jitter.AngularVelocity.ToNumerics();
+        }
+    }
+
+    internal void ApplyPending(JBody body)
+    {
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = pendingVelocity.ToJ();
+            body.AngularVelocity = pendingAngularVelocity.ToJ();
+        }
+    }
 }

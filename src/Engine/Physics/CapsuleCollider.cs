@@ -1,0 +1,17 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace TorqueDash.Engine;
+
+/// <summary>A capsule along the node's y axis (pedestrians, ragdoll limbs).</summary>
+public sealed class CapsuleCollider : Collider
+{
+    /// <summary>Radius, metres.</summary>
+    public float radius = 0.5f;
+
+    /// <summary>Full height including both caps, metres; never less than twice the radius.</summary>
+    public float height = 2f;
+
+    internal override RigidBodyShape CreateLocalShape(Vector3 scale) =>
+        new CapsuleShape(radius, MathF.Max(0f, height - 2f * radius));
+}

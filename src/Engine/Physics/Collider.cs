@@ -1,0 +1,46 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace TorqueDash.Engine;
+
+/// <summary>
+/// A collision shape on its node. It belongs to the body of the nearest ancestor (or own) <see cref="RigidBody"/>;
+/// a collider with none is part of a static body for its node. It joins the world when its node becomes
+/// active and leaves when the node is deactivated or removed, or when <see cref="Enabled"/> is switched off.
+/// </summary>
+public abstract class Collider : Component
+{
+    /// <summary>Offset of the shape from the node, in the node's local space (metres).</summary>
+    public Vector3 center;
+
+    /// <summary>A trigger volume: nothing collides with it; it reports enter, stay and exit to its node's components.</summary>
+    public bool isTrigger;
+
+    /// <summary>Coulomb friction coefficient, 0 and up; the body uses its first solid collider's value.</summary>
+    public float friction = 0.6f;
+
+    /// <summary>Switched off, the collider is out of the world (a trigger reports exit for what was inside).</summary>
+    public bool enabled = true;
+
+    /// <summary>The <see cref="enabled"/> switch; the change reaches the world at the next physics step.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set => enabled = value;
+    }
+
+    internal bool IsRegistered { get; set; }
+
+    /// <summary>The Jitter shape while in the world.</summary>
+    internal RigidBodyShape? Shape { get; set; }
+
+    internal PhysicsBody? Body { get; set; }
+
+    /// <summary>Whether the collider should be in the world now.</summary>
+    internal bool WantsWorld => enabled && Node.ActiveInHierarchy && !Node.IsRemovalPending && !Node.IsRemoved && HasAwoken;
+
+    /// <summary>The shape in the collider's own frame, before its node's offset from the body.</summary>
+    internal abstract RigidBodyShape CreateLocalShape(Vector3 scale);
+
+    protected internal override void OnEnable() => Node.Runtime?.Physics.Register(this);
+}

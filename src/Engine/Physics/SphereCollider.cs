@@ -1,0 +1,13 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace TorqueDash.Engine;
+
+/// <summary>A sphere.</summary>
+public sealed class SphereCollider : Collider
+{
+    /// <summary>Radius, metres (scaled by the node's scale).</summary>
+    public float radius = 0.5f;
+
+    internal override RigidBodyShape CreateLocalShape(Vector3 scale) => new SphereShape(radius);
+}
