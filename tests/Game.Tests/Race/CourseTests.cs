@@ -1,0 +1,111 @@
+using System.Numerics;
+using TorqueDash.Engine;
+
+namespace TorqueDash.Game.Tests.Race;
+
+/// <summary>The course builder: pieces end to end, surfaces where the data puts them, the finish at the end.</summary>
+public sealed class CourseTests
+{
+    private static (HeadlessHost Host, Course Course, SceneNode Finish) Build(params RoadPiece[] pieces)
+    {
+        var content = GameAssembly.OpenContent();
+        SharedState.ResetAll();
+        var host = new HeadlessHost(content, seed: 7);
+        var finish = new SceneNode("Finish");
+        host.Runtime.AddRoot(finish);
+
+        // an offset and turned course, so the builder must work in the course's own space
+        var root = new SceneNode("Course") { LocalPosition = new Vector3(5, 1, -30), LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2) };
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var node = new SceneNode("p" + i);
+            node.AddComponent(pieces[i]);
+            root.AddChild(node);
+        }
+
+        var course = root.AddComponent(new Course { finish = finish, trees = 5, rocks = 3, mountains = 2 });
+        host.Runtime.AddRoot(root);
+        host.Step();
+        return (host, course, finish);
+    }
+
+    /// <summary>Both ends of a built slab's top surface, in the course's space (z along, y up).</summary>
+    private static (Vector3 From, Vector3 To) TopEdge(SceneNode course, SceneNode slab)
+    {
+        Matrix4x4.Invert(course.WorldMatrix, out var toCourse);
+        var box = slab.GetComponent<BoxCollider>()!;
+        var local = slab.WorldMatrix * toCourse;
+        var from = Vector3.Transform(new Vector3(0, box.size.Y / 2, -box.size.Z / 2), local);
+        var to = Vector3.Transform(new Vector3(0, box.size.Y / 2, box.size.Z / 2), local);
+        return (from, to);
+    }
+
+    [Fact]
+    public void Pieces_are_laid_end_to_end_with_the_finish_at_the_end()
+    {
+        var (host, course, finish) = Build(
+            new RoadPiece { kind = RoadPieceKind.Straight, length = 20 },
+            new RoadPiece { kind = RoadPieceKind.Ramp, length = 10, height = 2, gap = 6, landing = 8, pit = true },
+            new RoadPiece { kind = RoadPieceKind.Hill, length = 30, height = 4 },
+            new RoadPiece { kind = RoadPieceKind.Bumps, length = 12, height = 0.4f, count = 3 });
+
+        Assert.Equal(86, course.Length, 3);
+        var expected = Vector3.Transform(new Vector3(0, 0, 86), course.Node.WorldMatrix);
+        Assert.True(Vector3.Distance(expected, finish.Position) < 1e-3f, $"finish at {finish.Position}, expected {expected}");
+
+        var ramp = course.Node.Find("p1")!;
+        Assert.Equal(20, ramp.LocalPosition.Z, 3);
+        var (lipFrom, lipTo) = TopEdge(course.Node, ramp.Find("kicker")!);
+        Assert.Equal(0, lipFrom.Y, 1);
+        Assert.Equal(20, lipFrom.Z, 1);
+        Assert.Equal(2, lipTo.Y, 1);
+        Assert.Equal(30, lipTo.Z, 1);
+
+        // over a pit the road stops at the lip and the landing starts after the gap
+        var (_, roadEnd) = TopEdge(course.Node, ramp.Find("road")!);
+        Assert.Equal(30, roadEnd.Z, 1);
+        var (landFrom, _) = TopEdge(course.Node, ramp.Find("landing")!);
+        Assert.Equal(36, landFrom.Z, 1);
+
+        float crest = 0;
+        foreach (var seg in course.Node.Find("p2")!.Children)
+        {
+            var (a, b) = TopEdge(course.Node, seg);
+            crest = MathF.Max(crest, MathF.Max(a.Y, b.Y));
+        }
+
+        Assert.Equal(4, crest, 1);
+        Assert.Equal(3, course.Node.Find("p3")!.Children.Count(c => c.Name.StartsWith("bump", StringComparison.Ordinal)));
+        _ = host;
+    }
+
+    [Fact]
+    public void Every_collider_is_static_ground_and_the_shared_draws_are_untouched()
+    {
+        var (host, course, _) = Build(
+            new RoadPiece { kind = RoadPieceKind.Straight, length = 20 },
+            new RoadPiece { kind = RoadPieceKind.Ramp, length = 8, height = 1.5f, ceiling = 2 },
+            new RoadPiece { kind = RoadPieceKind.Logs, length = 10, height = 0.5f, count = 2 });
+
+        var colliders = new List<SceneNode>();
+        Collect(course.Node, colliders);
+        Assert.NotEmpty(colliders);
+        Assert.All(colliders, n => Assert.Equal("ground", n.Tag));
+        Assert.All(colliders, n => Assert.Null(n.GetComponent<RigidBody>()));
+        Assert.NotNull(course.Node.Find("p1/trunk"));
+        Assert.Equal(new Random(7).Next(), host.Runtime.Random.Next());
+    }
+
+    private static void Collect(SceneNode node, List<SceneNode> result)
+    {
+        if (node.GetComponent<BoxCollider>() is not null)
+        {
+            result.Add(node);
+        }
+
+        foreach (var child in node.Children)
+        {
+            Collect(child, result);
+        }
+    }
+}
