@@ -1,0 +1,17 @@
+using TorqueDash.Engine;
+
+namespace TorqueDash.Game;
+
+/// <summary>Shows an interstitial as soon as its scene starts.</summary>
+public sealed class AdController : Component
+{
+    private string gameId = AdSettings.GameId;
+    private bool testMode = true;
+
+    protected override void Start()
+    {
+        var ads = Runtime.Services.Ads;
+        ads.Initialize(gameId, testMode);
+        ads.ShowInterstitial();
+    }
+}
