@@ -1,0 +1,69 @@
+using System.Numerics;
+using TorqueDash.Engine;
+
+namespace TorqueDash.Game.Tests.Modes;
+
+/// <summary>Walkers in the real physics world: what the crosswalks see of them.</summary>
+public class CrossingTests
+{
+    private static object[] Street(string walkerTag) =>
+    [
+        new
+        {
+            name = "Road", tag = "ground", position = new[] { 0f, -0.5f, 0f },
+            components = new[] { new { type = "BoxCollider", size = new[] { 60f, 1f, 20f } } },
+        },
+        new
+        {
+            name = "Crossing", position = new[] { 0f, 1f, 0f },
+            components = new object[] { new { type = "BoxCollider", isTrigger = true, size = new[] { 8f, 2f, 4f } }, new { type = "AICrosswalk" } },
+        },
+        new
+        {
+            // a parked crate in the walker's way: it gets shoved, the walker keeps its pace
+            name = "Crate", position = new[] { -6f, 0.5f, 0f },
+            components = new object[] { new { type = "RigidBody", mass = 20 }, new { type = "BoxCollider", size = new[] { 1f, 1f, 1f } } },
+        },
+        new
+        {
+            name = "Walker", tag = walkerTag, position = new[] { -12f, 1f, 0f },
+            components = new object[]
+            {
+                new { type = "RigidBody", mass = 70, useGravity = false },
+                new { type = "CapsuleCollider", radius = 0.4f, height = 1.8f },
+                new { type = "PedestrianWalk" },
+            },
+        },
+    ];
+
+    [Theory]
+    [InlineData("person", true)]
+    [InlineData("zombies", true)]
+    [InlineData("Untagged", false)]
+    public void Walker_holds_the_opponent_while_on_the_crossing_and_releases_it_on_leaving(string tag, bool holds)
+    {
+        using var content = new ModesContent(Street(tag));
+        var host = content.Load();
+        var walker = host.Find("Walker")!;
+        var body = walker.GetComponent<RigidBody>()!;
+        bool heldOnCrossing = false;
+
+        for (int frame = 0; frame < 6 * 60; frame++)
+        {
+            host.Step();
+            Assert.Equal(new Vector3(5, 0, 0), body.Velocity);
+            if (MathF.Abs(walker.Position.X) < 2f)
+            {
+                heldOnCrossing |= AIController.AIbrake && !AIController.AIdrive;
+            }
+        }
+
+        // 6 s at 5 m/s from x = -12, whatever the crate did on the way
+        Assert.InRange(walker.Position.X, 16f, 19f);
+        Assert.InRange(walker.Position.Y, 0.9f, 1.1f);
+        Assert.True(host.Find("Crate")!.Position.X > -4f, "the walker never touched the crate");
+        Assert.Equal(holds, heldOnCrossing);
+        Assert.Equal(holds, AIController.AIdrive);
+        Assert.False(AIController.AIbrake);
+    }
+}
