@@ -1,1 +1,133 @@
-namespace TorqueDash.Headless; internal static class Program { private static int Main() => 0; }
+using TorqueDash.Engine;
+using TorqueDash.Game;
+
+namespace TorqueDash.Headless;
+
+/// <summary>
+/// torquedash-headless: runs a scene with no window from a script of timed presses and writes one JSON
+/// line per frame. Exit codes: 0 done, 1 the content or scene failed to load, 2 a bad argument, script
+/// line or save path.
+/// </summary>
+internal static class Program
+{
+    private const int FrameTicks = 10;
+
+    private static int Main(string[] args)
+    {
+        SqliteSaveStore? sqlite = null;
+        try
+        {
+            var options = RunnerOptions.Parse(args);
+            if (options.Help)
+            {
+                Console.Out.WriteLine(RunnerOptions.Usage);
+                return 0;
+            }
+
+            ContentLibrary content;
+            try
+            {
+                content = GameAssembly.OpenContent(options.ContentRoot);
+            }
+            catch (ContentException e)
+            {
+                Console.Error.WriteLine("torquedash-headless: " + e.Message);
+                return 1;
+            }
+
+            var scene = options.Scene ?? content.StartScene;
+            if (!content.SceneNames.Contains(scene))
+            {
+                throw new UsageException($"--scene: no scene '{scene}' in the scene list ({string.Join(", ", content.SceneNames)})");
+            }
+
+            var script = ReadScript(options.ScriptPath);
+            long frames = options.Frames
+                ?? (options.Seconds is double s ? (GameTime.ToTicks(s) + FrameTicks - 1) / FrameTicks : Math.Max(600, script.Count > 0 ? script[^1].Frame : 0));
+            var late = script.FirstOrDefault(c => c.Frame > frames);
+            if (late is not null)
+            {
+                throw new UsageException($"{ScriptName(options.ScriptPath)}:{late.Line}: frame {late.Frame} is after the end of the run (frame {frames})");
+            }
+
+            SaveStore store = new MemorySaveStore();
+            if (options.SavePath is not null)
+            {
+                sqlite = new SqliteSaveStore(SavePaths.Resolve(options.SavePath), line => Console.Error.WriteLine("torquedash-headless: " + line));
+                store = sqlite;
+            }
+
+            if (options.DieAfterSaves is int n)
+            {
+                store = new DyingSaveStore(store, n);
+            }
+
+            var host = new HeadlessHost(content, options.Seed, FrameTicks, store);
+            try
+            {
+                host.Load(scene);
+            }
+            catch (ContentException e)
+            {
+                Console.Error.WriteLine("torquedash-headless: " + e.Message);
+                return 1;
+            }
+
+            using var output = OpenOutput(options.OutPath);
+            using var writer = new FrameWriter(output, host);
+            new Runner(host, script, frames, options.QuitAtEnd, writer).Run();
+            return 0;
+        }
+        catch (Exception e) when (e is UsageException or SavePathException)
+        {
+            Console.Error.WriteLine("torquedash-headless: " + e.Message);
+            return 2;
+        }
+        finally
+        {
+            sqlite?.Dispose();
+        }
+    }
+
+    private static List<ScriptCommand> ReadScript(string? path)
+    {
+        if (path is null)
+        {
+            return new List<ScriptCommand>();
+        }
+
+        if (path == "-")
+        {
+            return Script.Parse(Console.In, ScriptName(path), FrameTicks);
+        }
+
+        try
+        {
+            using var reader = new StreamReader(path);
+            return Script.Parse(reader, path, FrameTicks);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"--script: cannot read '{path}': {e.Message}");
+        }
+    }
+
+    private static string ScriptName(string? path) => path == "-" ? "stdin" : path ?? "";
+
+    private static Stream OpenOutput(string? path)
+    {
+        if (path is null)
+        {
+            return Console.OpenStandardOutput();
+        }
+
+        try
+        {
+            return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"--out: cannot write '{path}': {e.Message}");
+        }
+    }
+}

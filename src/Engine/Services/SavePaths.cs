@@ -1,0 +1,101 @@
+namespace TorqueDash.Engine;
+
+/// <summary>Where the save file lives. The path is a setting: command line, then environment, then the user's data folder.</summary>
+public static class SavePaths
+{
+    /// <summary>The environment variable that names the save file when the command line does not.</summary>
+    public const string EnvironmentVariable = "TORQUEDASH_SAVE";
+
+    /// <summary>The file name inside the data folder.</summary>
+    public const string FileName = "progress.db";
+
+    /// <summary>
+    /// The save file's full path, with its folder created: <paramref name="commandLineValue"/> when given,
+    /// else $TORQUEDASH_SAVE, else $XDG_DATA_HOME/torquedash/progress.db, else
+    /// ~/.local/share/torquedash/progress.db. Relative paths are taken from the working folder; an empty
+    /// or relative XDG_DATA_HOME is ignored, as the XDG rules say.
+    /// </summary>
+    /// <exception cref="SavePathException">The path cannot be used; the message says why and what to do.</exception>
+    public static string Resolve(string? commandLineValue) =>
+        Resolve(commandLineValue, Environment.GetEnvironmentVariable);
+
+    /// <summary>As <see cref="Resolve(string?)"/>, reading the environment through <paramref name="environment"/>.</summary>
+    public static string Resolve(string? commandLineValue, Func<string, string?> environment)
+    {
+        string path;
+        string source;
+        if (commandLineValue is not null)
+        {
+            path = commandLineValue;
+            source = "the --save option";
+        }
+        else if (!string.IsNullOrEmpty(environment(EnvironmentVariable)))
+        {
+            path = environment(EnvironmentVariable)!;
+            source = EnvironmentVariable;
+        }
+        else
+        {
+            var dataHome = environment("XDG_DATA_HOME");
+            if (string.IsNullOrEmpty(dataHome) || !System.IO.Path.IsPathRooted(dataHome))
+            {
+                var home = environment("HOME");
+                if (string.IsNullOrEmpty(home))
+                {
+                    throw new SavePathException($"cannot find a folder for the save file: HOME is not set; set {EnvironmentVariable} or pass --save PATH");
+                }
+
+                dataHome = System.IO.Path.Combine(home, ".local", "share");
+            }
+
+            path = System.IO.Path.Combine(dataHome, "torquedash", FileName);
+            source = "the user's data folder";
+        }
+
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            throw new SavePathException($"the save file path from {source} is empty");
+        }
+
+        string full;
+        try
+        {
+            full = System.IO.Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new SavePathException($"the save file path '{path}' from {source} is not a valid path: {e.Message}", e);
+        }
+
+        if (Directory.Exists(full))
+        {
+            throw new SavePathException($"the save file path '{full}' from {source} is a folder; give a file name, e.g. {System.IO.Path.Combine(full, FileName)}");
+        }
+
+        var folder = System.IO.Path.GetDirectoryName(full)!;
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SavePathException($"cannot create the folder '{folder}' for the save file (from {source}): {e.Message}", e);
+        }
+
+        return full;
+    }
+}
+
+/// <summary>The save file cannot be used at its path. Hosts print the message and exit with code 2.</summary>
+public sealed class SavePathException : Exception
+{
+    public SavePathException(string message)
+        : base(message)
+    {
+    }
+
+    public SavePathException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
+}

@@ -1,0 +1,26 @@
+using System.Globalization;
+using TorqueDash.Engine;
+
+namespace TorqueDash.Game;
+
+/// <summary>Shows the balance as "$" and the number. The text is rebuilt only when the balance changes.</summary>
+public sealed class CoinTextCount : Component
+{
+    public TextLabel coinTextCount = null!;
+
+    private bool shown;
+    private int shownCoins;
+
+    protected override void Update()
+    {
+        int now = CoinController.coins;
+        if (shown && now == shownCoins)
+        {
+            return;
+        }
+
+        shown = true;
+        shownCoins = now;
+        coinTextCount.Text = "$" + now.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,163 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using TorqueDash.Engine;
+
+namespace TorqueDash.Headless;
+
+/// <summary>Writes one JSON object per frame: what the frame left behind, and what the recorders got during it.</summary>
+internal sealed class FrameWriter : IDisposable
+{
+    private readonly Stream output;
+    private readonly HeadlessHost host;
+    private readonly Utf8JsonWriter json;
+    private readonly IReadOnlyList<(string Name, System.Reflection.FieldInfo Field)> fields = SharedState.Fields;
+    private readonly List<(string Path, string Text)> labels = new();
+    private readonly HashSet<string> labelPaths = new(StringComparer.Ordinal);
+    private int sounds;
+    private int vibrations;
+    private int ads;
+    private int analytics;
+    private int logLines;
+    private int sceneLoads;
+
+    public FrameWriter(Stream output, HeadlessHost host)
+    {
+        this.output = output;
+        this.host = host;
+        json = new Utf8JsonWriter(output, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+    }
+
+    public void Write(IReadOnlyList<string> events)
+    {
+        var runtime = host.Runtime;
+        json.Reset(output);
+        json.WriteStartObject();
+        json.WriteNumber("frame", runtime.Time.FrameCount);
+        json.WriteNumber("ticks", runtime.Time.Ticks);
+        json.WriteNumber("time", runtime.Time.Seconds);
+        json.WriteString("scene", runtime.ActiveSceneName);
+
+        json.WriteStartObject("state");
+        foreach (var (name, field) in fields)
+        {
+            switch (field.GetValue(null))
+            {
+                case bool b:
+                    json.WriteBoolean(name, b);
+                    break;
+                case int i:
+                    json.WriteNumber(name, i);
+                    break;
+                case float f:
+                    json.WriteNumber(name, f);
+                    break;
+                case var other:
+                    json.WriteString(name, other?.ToString());
+                    break;
+            }
+        }
+
+        json.WriteEndObject();
+
+        json.WriteStartObject("labels");
+        CollectLabels();
+        foreach (var (path, text) in labels)
+        {
+            json.WriteString(path, text);
+        }
+
+        json.WriteEndObject();
+
+        json.WriteStartArray("sounds");
+        var played = host.Audio.Played;
+        for (; sounds < played.Count; sounds++)
+        {
+            json.WriteStartObject();
+            json.WriteString("clip", played[sounds].Clip);
+            json.WriteNumber("volume", Math.Round(played[sounds].Volume, 4));
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+
+        json.WriteStartArray("vibrations");
+        var rumbles = host.Haptics.Vibrations;
+        for (; vibrations < rumbles.Count; vibrations++)
+        {
+            json.WriteNumberValue(rumbles[vibrations]);
+        }
+
+        json.WriteEndArray();
+
+        WriteNew("ads", host.Ads.Calls, ref ads);
+        json.WriteNumber("analyticsStarts", host.Analytics.Starts - analytics);
+        analytics = host.Analytics.Starts;
+        WriteNew("log", host.Log.Lines, ref logLines);
+        WriteNew("sceneLoads", host.SceneLoads, ref sceneLoads);
+
+        json.WriteStartArray("events");
+        foreach (var e in events)
+        {
+            json.WriteStringValue(e);
+        }
+
+        json.WriteEndArray();
+        json.WriteEndObject();
+        json.Flush();
+        output.WriteByte((byte)'\n');
+    }
+
+    public void Dispose()
+    {
+        json.Dispose();
+        output.Flush();
+    }
+
+    private void WriteNew(string name, List<string> list, ref int seen)
+    {
+        json.WriteStartArray(name);
+        for (; seen < list.Count; seen++)
+        {
+            json.WriteStringValue(list[seen]);
+        }
+
+        json.WriteEndArray();
+    }
+
+    // labels of active nodes in hierarchy order; a path shared by siblings gets "[2]", "[3]" ...
+    private void CollectLabels()
+    {
+        labels.Clear();
+        labelPaths.Clear();
+        foreach (var root in host.Runtime.Roots)
+        {
+            CollectLabels(root);
+        }
+    }
+
+    private void CollectLabels(SceneNode node)
+    {
+        if (!node.ActiveInHierarchy || node.IsRemovalPending)
+        {
+            return;
+        }
+
+        var label = node.GetComponent<TextLabel>();
+        if (label is not null)
+        {
+            var path = node.Path;
+            var unique = path;
+            for (int n = 2; !labelPaths.Add(unique); n++)
+            {
+                unique = $"{path}[{n}]";
+            }
+
+            labels.Add((unique, label.Text));
+        }
+
+        foreach (var child in node.Children)
+        {
+            CollectLabels(child);
+        }
+    }
+}

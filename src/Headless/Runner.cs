@@ -1,0 +1,106 @@
+using TorqueDash.Engine;
+
+namespace TorqueDash.Headless;
+
+/// <summary>Runs one scene on the headless host, applying the script frame by frame and writing a line per frame.</summary>
+internal sealed class Runner(HeadlessHost host, List<ScriptCommand> script, long frames, bool quitAtEnd, FrameWriter writer)
+{
+    private readonly List<string> events = new();
+    private readonly List<string> releaseNext = new();
+
+    public void Run()
+    {
+        int next = 0;
+        for (long frame = 1; frame <= frames; frame++)
+        {
+            events.Clear();
+            foreach (var name in releaseNext)
+            {
+                host.Release(name);
+            }
+
+            releaseNext.Clear();
+
+            int first = next;
+            while (next < script.Count && script[next].Frame == frame)
+            {
+                Before(script[next]);
+                next++;
+            }
+
+            host.Step();
+
+            bool quit = false;
+            for (int i = first; i < next; i++)
+            {
+                quit |= After(script[i]);
+                if (quit)
+                {
+                    break;
+                }
+            }
+
+            if (!quit && (host.Runtime.QuitRequested || (quitAtEnd && frame == frames)))
+            {
+                Quit();
+                quit = true;
+            }
+
+            writer.Write(events);
+            if (quit)
+            {
+                return;
+            }
+        }
+    }
+
+    private void Before(ScriptCommand c)
+    {
+        switch (c.Action)
+        {
+            case ScriptAction.Press:
+                host.Press(c.Name);
+                break;
+            case ScriptAction.Release:
+                host.Release(c.Name);
+                break;
+            case ScriptAction.Tap:
+                host.Press(c.Name);
+                releaseNext.Add(c.Name);
+                break;
+            case ScriptAction.Axis:
+                host.Input.SetAxis(c.Name, c.Axis);
+                break;
+            case ScriptAction.Set:
+                c.Field!.SetValue(null, c.Value);
+                break;
+        }
+    }
+
+    // pause, resume and quit come between frames, as the window's own notifications do; true ends the run
+    private bool After(ScriptCommand c)
+    {
+        switch (c.Action)
+        {
+            case ScriptAction.Pause:
+                events.Add("pause");
+                host.Runtime.ApplicationPause(true);
+                return false;
+            case ScriptAction.Resume:
+                events.Add("resume");
+                host.Runtime.ApplicationPause(false);
+                return false;
+            case ScriptAction.Quit:
+                Quit();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void Quit()
+    {
+        events.Add("quit");
+        host.Runtime.ApplicationQuit();
+    }
+}

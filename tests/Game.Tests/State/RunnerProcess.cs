@@ -1,0 +1,46 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace TorqueDash.Game.Tests.State;
+
+/// <summary>Runs torquedash-headless (from this test's output folder) as a child process.</summary>
+public static class RunnerProcess
+{
+    public sealed record Result(int ExitCode, List<JsonElement> Frames, string Errors);
+
+    public static Result Run(string script, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "torquedash-headless.dll"));
+        start.ArgumentList.Add("--script");
+        start.ArgumentList.Add("-");
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        process.StandardInput.Write(script);
+        process.StandardInput.Close();
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill();
+            throw new TimeoutException("the runner did not finish");
+        }
+
+        var frames = output.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => JsonDocument.Parse(line).RootElement.Clone())
+            .ToList();
+        return new Result(process.ExitCode, frames, errors.Result);
+    }
+
+    public static JsonElement State(this JsonElement frame, string field) => frame.GetProperty("state").GetProperty(field);
+}
