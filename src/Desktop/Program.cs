@@ -1,1 +1,103 @@
-namespace TorqueDash.Desktop; internal static class Program { private static int Main() => 0; }
+using System.Runtime.InteropServices;
+using TorqueDash.Desktop.App;
+using TorqueDash.Desktop.Cli;
+using TorqueDash.Engine;
+
+namespace TorqueDash.Desktop;
+
+/// <summary>torquedash: parse the command line, open the content and the save file, run the window until it closes.</summary>
+internal static class Program
+{
+    private static volatile bool signalled;
+
+    private static int Main(string[] args)
+    {
+        var (options, help, error) = CommandLine.Parse(args);
+        if (help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        if (options is null)
+        {
+            Console.Error.WriteLine("torquedash: " + error);
+            return CommandLine.UsageError;
+        }
+
+        ContentLibrary content;
+        try
+        {
+            content = Game.GameAssembly.OpenContent(options.ContentRoot is null ? null : Path.GetFullPath(options.ContentRoot));
+        }
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("torquedash: the content cannot be read: " + e.Message);
+            return CommandLine.UsageError;
+        }
+
+        string scene = options.Scene ?? content.StartScene;
+        if (!content.SceneNames.Contains(scene))
+        {
+            Console.Error.WriteLine($"torquedash: --scene needs one of {string.Join(", ", content.SceneNames)}; got '{scene}'");
+            return CommandLine.UsageError;
+        }
+
+        SaveStoreHandle save;
+        try
+        {
+            save = SaveStoreHandle.Open(options);
+        }
+        catch (SaveStoreException e)
+        {
+            Console.Error.WriteLine("torquedash: " + e.Message);
+            return CommandLine.UsageError;
+        }
+
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using (save)
+        {
+            try
+            {
+                return Run(options, content, scene, save);
+            }
+            catch (DesktopException e)
+            {
+                Console.Error.WriteLine("torquedash: " + e.Message);
+                return 1;
+            }
+        }
+    }
+
+    private static int Run(DesktopOptions options, ContentLibrary content, string scene, SaveStoreHandle save)
+    {
+        using var app = new DesktopApp(options, content, parts => GameServices.Build(parts, save.Store, options, save.Folder));
+        GameServices.Attach(app.Runtime);
+        if (!app.LoadFirstScene(scene))
+        {
+            return 1;
+        }
+
+        while (!app.ShouldClose && !signalled)
+        {
+            bool last = options.Frames is int n && app.FramesShown + 1 >= n;
+            app.Frame(last ? options.Screenshot : null);
+            if (last)
+            {
+                break;
+            }
+        }
+
+        // closing the window, a quit button, Ctrl+C and SIGTERM all end here, so progress is saved
+        app.RunQuitHooks();
+        return 0;
+    }
+
+    private static void OnSignal(PosixSignalContext context)
+    {
+        // the main loop notices between frames and quits properly
+        context.Cancel = true;
+        signalled = true;
+    }
+}

@@ -1,0 +1,211 @@
+using System.Text;
+using Raylib_cs;
+using TorqueDash.Desktop.Audio;
+using TorqueDash.Desktop.Cli;
+using TorqueDash.Desktop.Input;
+using TorqueDash.Desktop.Rendering;
+using TorqueDash.Desktop.Services;
+using TorqueDash.Desktop.UI;
+using TorqueDash.Engine;
+
+namespace TorqueDash.Desktop.App;
+
+/// <summary>
+/// The game in a window. Each <see cref="Frame"/> reads top to bottom:
+/// <list type="number">
+/// <item>mouse, keys and pads become virtual buttons and the "Horizontal" axis (raylib polled them at the end of the last frame);</item>
+/// <item>the real time of the last frame becomes whole game ticks and the runtime runs its frame;</item>
+/// <item>music follows the sound sources;</item>
+/// <item>the scene, the particles and the UI are drawn, and the frame is shown;</item>
+/// <item>focus and minimising become the pause hooks.</item>
+/// </list>
+/// Everything raylib is made in the constructor and released in <see cref="Dispose"/>, on the same thread.
+/// </summary>
+internal sealed unsafe class DesktopApp : IDisposable
+{
+    private readonly FrameClock clock = new();
+    private readonly DesktopOptions options;
+    private readonly SceneRenderer scene;
+    private readonly UiRenderer ui;
+    private readonly InputMapper input;
+    private readonly RaylibAudioOutput? audio;
+    private bool audioDeviceOpen;
+    private bool? paused;
+    private bool quitHooksRan;
+
+    /// <param name="options">What the command line asked for.</param>
+    /// <param name="content">The content to run.</param>
+    /// <param name="services">Builds the runtime's services from the device, haptics, log and audio output the window provides.</param>
+    public DesktopApp(DesktopOptions options, ContentLibrary content, Func<ServiceParts, RuntimeServices> services)
+    {
+        this.options = options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Fullscreen)
+        {
+            flags |= ConfigFlags.FullscreenMode;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "TorqueDash");
+        if (!Raylib.IsWindowReady())
+        {
+            throw new DesktopException("could not open a window (is a display available?)");
+        }
+
+        // Esc is the in-race "menu" button, not a way out of the program
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.TargetFps);
+
+        AudioOutput output = new SilentAudioOutput();
+        if (!options.Mute)
+        {
+            Raylib.InitAudioDevice();
+            audioDeviceOpen = Raylib.IsAudioDeviceReady();
+            if (audioDeviceOpen)
+            {
+                audio = new RaylibAudioOutput(content.ClipNames);
+                output = audio;
+            }
+            else
+            {
+                Console.Error.WriteLine("torquedash: no sound device; playing without sound");
+            }
+        }
+
+        Log = new ConsoleLog();
+        Device = new DesktopDevice(options.ApplicationId, options.Offline, Log.Log);
+        Runtime = new GameRuntime(content, services(new ServiceParts(Device, new GamepadHaptics(), Log, output)));
+        scene = new SceneRenderer();
+        ui = new UiRenderer(UiRenderer.SystemFont());
+        input = new InputMapper(Runtime);
+        Runtime.SceneLoaded += _ => ui.ForgetRemoved();
+    }
+
+    public GameRuntime Runtime { get; }
+
+    public DesktopDevice Device { get; }
+
+    public ConsoleLog Log { get; }
+
+    public RaylibAudioOutput? Audio => audio;
+
+    public InputMapper Input => input;
+
+    /// <summary>Frames shown so far.</summary>
+    public long FramesShown { get; private set; }
+
+    /// <summary>Whether the window, a quit button or a signal asked the program to end.</summary>
+    public bool ShouldClose => Raylib.WindowShouldClose() || Runtime.QuitRequested || Device.QuitRequested;
+
+    /// <summary>Loads the first scene; false (with the reason on standard error) when it does not load.</summary>
+    public bool LoadFirstScene(string scene)
+    {
+        string? failure = null;
+        void OnFailed(string message) => failure = message;
+        Runtime.SceneLoadFailed += OnFailed;
+        bool ok = Runtime.LoadSceneNow(scene);
+        Runtime.SceneLoadFailed -= OnFailed;
+        if (!ok)
+        {
+            Console.Error.WriteLine($"torquedash: scene '{scene}' did not load: {failure ?? "see above"}");
+        }
+
+        return ok;
+    }
+
+    /// <summary>Runs one frame and shows it. <paramref name="screenshot"/> is written from this frame's picture when given.</summary>
+    public void Frame(string? screenshot = null)
+    {
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        var canvas = CanvasTransform.Fit(width, height);
+        input.Update(canvas);
+        int ticks = clock.Advance(FramesShown == 0 ? 1.0 / 60 : Raylib.GetFrameTime());
+        if (ticks > 0)
+        {
+            Runtime.RunFrame(ticks);
+        }
+
+        audio?.UpdateMusic(Runtime.All<SoundSource>());
+
+        Raylib.BeginDrawing();
+        scene.Draw(Runtime, width, height);
+        ui.Draw(Runtime, input, canvas, width, height);
+        if (screenshot is not null)
+        {
+            SaveScreenshot(screenshot);
+        }
+
+        Raylib.EndDrawing();
+        FramesShown++;
+        TrackPause();
+    }
+
+    /// <summary>Runs the quit hooks once (progress is saved there).</summary>
+    public void RunQuitHooks()
+    {
+        if (!quitHooksRan)
+        {
+            quitHooksRan = true;
+            Runtime.ApplicationQuit();
+        }
+    }
+
+    public void Dispose()
+    {
+        ui.Dispose();
+        scene.Dispose();
+        audio?.Dispose();
+        if (audioDeviceOpen)
+        {
+            Raylib.CloseAudioDevice();
+        }
+
+        Raylib.CloseWindow();
+    }
+
+    private void TrackPause()
+    {
+        bool now = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+
+        // the first frames only tell how the window started; the hooks hear about changes
+        if (paused is null)
+        {
+            paused = now;
+            return;
+        }
+
+        if (now != paused)
+        {
+            paused = now;
+            Runtime.ApplicationPause(now);
+        }
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var bytes = Encoding.UTF8.GetBytes(full + "\0");
+        bool ok;
+        fixed (byte* p = bytes)
+        {
+            ok = Raylib.ExportImage(image, (sbyte*)p);
+        }
+
+        Raylib.UnloadImage(image);
+        if (!ok)
+        {
+            throw new DesktopException($"could not write the screenshot '{full}'");
+        }
+    }
+}
+
+/// <summary>The services only the window can provide, handed to whoever builds the runtime's services.</summary>
+internal sealed record ServiceParts(Device Device, Haptics Haptics, DebugLog Log, AudioOutput Audio);
+
+/// <summary>A failure of the window or its files, reported as one line.</summary>
+internal sealed class DesktopException(string message) : Exception(message);

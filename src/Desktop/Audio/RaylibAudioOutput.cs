@@ -1,0 +1,201 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using TorqueDash.Engine;
+
+namespace TorqueDash.Desktop.Audio;
+
+/// <summary>
+/// Speakers through raylib's audio device. Every clip is synthesised once at start-up: cues become a
+/// <see cref="Sound"/> with a few aliases so the same cue can overlap itself; tunes become looping music
+/// streams. <see cref="UpdateMusic"/> runs once per frame and plays the tune of every sound source that
+/// should be heard, stopping the others.
+/// </summary>
+internal sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
+{
+    /// <summary>How many copies of one cue can sound at once.</summary>
+    public const int VoicesPerCue = 4;
+
+    private readonly Dictionary<string, CueVoices> cues = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TuneStream> tunes = new(StringComparer.Ordinal);
+    private readonly List<TuneStream> tuneList = new();
+
+    public RaylibAudioOutput(IEnumerable<string> clipNames)
+    {
+        var names = clipNames.Distinct(StringComparer.Ordinal).ToArray();
+        var pcm = new short[names.Length][];
+        Parallel.For(0, names.Length, i => pcm[i] = ClipLibrary.Render(names[i]));
+        for (int i = 0; i < names.Length; i++)
+        {
+            if (ClipLibrary.IsTune(names[i]))
+            {
+                var tune = new TuneStream(names[i], pcm[i]);
+                tunes[names[i]] = tune;
+                tuneList.Add(tune);
+            }
+            else
+            {
+                cues[names[i]] = new CueVoices(pcm[i]);
+            }
+        }
+    }
+
+    /// <summary>Cue plays so far, for diagnostics.</summary>
+    public int OneShotsPlayed { get; private set; }
+
+    /// <summary>Plays a cue clip; tunes are music and only play through <see cref="UpdateMusic"/>.</summary>
+    public override void PlayOneShot(SoundSource source, SoundClip clip, float volume)
+    {
+        if (cues.TryGetValue(clip.Name, out var cue))
+        {
+            cue.Play(volume);
+            OneShotsPlayed++;
+        }
+    }
+
+    /// <summary>Plays the tune of each source that should be heard now (at the loudest such source's volume) and stops the rest.</summary>
+    public void UpdateMusic(IReadOnlyList<SoundSource> sources)
+    {
+        for (int i = 0; i < tuneList.Count; i++)
+        {
+            tuneList[i].Wanted = -1f;
+        }
+
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            if (s.IsPlayingMusic && tunes.TryGetValue(s.clip!.Name, out var tune))
+            {
+                tune.Wanted = Math.Max(tune.Wanted, s.volume);
+            }
+        }
+
+        for (int i = 0; i < tuneList.Count; i++)
+        {
+            tuneList[i].Update();
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var cue in cues.Values)
+        {
+            cue.Dispose();
+        }
+
+        foreach (var tune in tuneList)
+        {
+            tune.Dispose();
+        }
+
+        cues.Clear();
+        tunes.Clear();
+        tuneList.Clear();
+    }
+
+    private static Wave MakeWave(short[] pcm, out void* data)
+    {
+        data = NativeMemory.Alloc((nuint)(pcm.Length * sizeof(short)));
+        pcm.AsSpan().CopyTo(new Span<short>(data, pcm.Length));
+        return new Wave
+        {
+            SampleCount = (uint)pcm.Length,
+            SampleRate = ClipLibrary.SampleRate,
+            SampleSize = 16,
+            Channels = 1,
+            Data = data,
+        };
+    }
+
+    private sealed class CueVoices : IDisposable
+    {
+        private readonly Sound[] voices = new Sound[VoicesPerCue];
+        private int next;
+
+        public CueVoices(short[] pcm)
+        {
+            var wave = MakeWave(pcm, out var data);
+            voices[0] = Raylib.LoadSoundFromWave(wave);
+            NativeMemory.Free(data);
+            for (int i = 1; i < voices.Length; i++)
+            {
+                voices[i] = Raylib.LoadSoundAlias(voices[0]);
+            }
+        }
+
+        public void Play(float volume)
+        {
+            // the voice that started longest ago: it has most likely finished
+            var voice = voices[next];
+            next = (next + 1) % voices.Length;
+            Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
+            Raylib.PlaySound(voice);
+        }
+
+        public void Dispose()
+        {
+            for (int i = voices.Length - 1; i >= 1; i--)
+            {
+                Raylib.UnloadSoundAlias(voices[i]);
+            }
+
+            Raylib.UnloadSound(voices[0]);
+        }
+    }
+
+    private sealed class TuneStream : IDisposable
+    {
+        private readonly byte* file;
+        private Music music;
+        private bool playing;
+
+        public TuneStream(string name, short[] pcm)
+        {
+            Name = name;
+            var wav = Pcm.ToWav(pcm, ClipLibrary.SampleRate);
+
+            // the stream decodes from this memory while it plays, so it lives as long as the music
+            file = (byte*)NativeMemory.Alloc((nuint)wav.Length);
+            wav.AsSpan().CopyTo(new Span<byte>(file, wav.Length));
+            fixed (byte* type = ".wav\0"u8)
+            {
+                music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, file, wav.Length);
+            }
+
+            music.Looping = true;
+        }
+
+        public string Name { get; }
+
+        /// <summary>Volume this frame's sources want; negative when none does.</summary>
+        public float Wanted { get; set; }
+
+        public void Update()
+        {
+            if (Wanted >= 0f)
+            {
+                Raylib.SetMusicVolume(music, Math.Clamp(Wanted, 0f, 1f));
+                if (!playing)
+                {
+                    Raylib.PlayMusicStream(music);
+                    playing = true;
+                }
+            }
+            else if (playing)
+            {
+                Raylib.StopMusicStream(music);
+                playing = false;
+            }
+
+            if (playing)
+            {
+                Raylib.UpdateMusicStream(music);
+            }
+        }
+
+        public void Dispose()
+        {
+            Raylib.UnloadMusicStream(music);
+            NativeMemory.Free(file);
+        }
+    }
+}

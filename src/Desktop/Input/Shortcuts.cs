@@ -1,0 +1,109 @@
+using Raylib_cs;
+
+namespace TorqueDash.Desktop.Input;
+
+/// <summary>
+/// Keyboard shortcuts of on-screen buttons. A button's own <c>shortcut</c> (a raylib key name such as
+/// "Space", "Enter", "R", "Escape", "F1") wins; otherwise this table gives one by button name.
+/// </summary>
+internal static class Shortcuts
+{
+    private static readonly Dictionary<string, string> byButton = new(StringComparer.Ordinal)
+    {
+        ["drive"] = "Space",
+        ["start"] = "Enter",
+        ["restart"] = "R",
+        ["menu"] = "Escape",
+        ["switchcam"] = "C",
+        ["switchcam2"] = "C",
+        ["startMenuBegin"] = "Enter",
+        ["startMenuQuit"] = "Q",
+        ["splash2"] = "Enter",
+        ["goBack"] = "Backspace",
+        ["exitMenu"] = "Backspace",
+        ["nextMode"] = "Down",
+        ["backMode"] = "Up",
+        ["loadRooftops"] = "L",
+        ["nextVehicle"] = "Right",
+        ["backVehicle"] = "Left",
+        ["buyBoxTruck"] = "B",
+        ["buyFiesta"] = "B",
+        ["buyMonsterJeep"] = "B",
+        ["buyMonsterBox"] = "B",
+        ["upgradeJeep"] = "U",
+        ["upgradeBoxTruck"] = "U",
+        ["upgradeFiesta"] = "U",
+        ["upgradeMonsterJeep"] = "U",
+        ["upgradeMonsterBox"] = "U",
+        ["upgrade1"] = "U",
+        ["monsterJeepUpgrade"] = "U",
+        ["openJeepUpgrade"] = "O",
+        ["openBoxUpgrade"] = "O",
+        ["openFiestaUpgrade"] = "O",
+        ["openMonsterJeepUpgrade"] = "O",
+        ["openMonsterBoxUpgrade"] = "O",
+        ["closeJeepUpgrade"] = "X",
+        ["closeBoxUpgrade"] = "X",
+        ["closeFiestaUpgrade"] = "X",
+        ["closeMonsterJeepUpgrade"] = "X",
+        ["closeMonsterBoxUpgrade"] = "X",
+        ["color1"] = "One",
+        ["color2"] = "Two",
+        ["openSettings"] = "Tab",
+        ["closeSettings"] = "Tab",
+        ["soundOff"] = "M",
+        ["soundOn"] = "M",
+        ["song1"] = "F1",
+        ["song2"] = "F2",
+        ["song3"] = "F3",
+        ["reviewButton"] = "F5",
+        ["adReward1"] = "G",
+        ["houseAdClose"] = "Escape",
+        ["houseAdRewardClose"] = "Escape",
+    };
+
+    private static readonly Dictionary<string, KeyboardKey> parsed = new(StringComparer.Ordinal);
+
+    /// <summary>The shortcut key name for a button: its own, else the table's, else empty.</summary>
+    public static string KeyName(string ownShortcut, string buttonName) =>
+        !string.IsNullOrEmpty(ownShortcut) ? ownShortcut : byButton.GetValueOrDefault(buttonName, "");
+
+    /// <summary>The raylib key for a key name; <see cref="KeyboardKey.Null"/> for an empty or unknown name.</summary>
+    public static KeyboardKey Key(string keyName)
+    {
+        if (string.IsNullOrEmpty(keyName))
+        {
+            return KeyboardKey.Null;
+        }
+
+        if (!parsed.TryGetValue(keyName, out var key))
+        {
+            string name = keyName switch
+            {
+                "Esc" => "Escape",
+                "Return" => "Enter",
+                "1" => "One",
+                "2" => "Two",
+                "3" => "Three",
+                "4" => "Four",
+                "5" => "Five",
+                _ => keyName,
+            };
+            key = Enum.TryParse<KeyboardKey>(name, ignoreCase: true, out var k) && Enum.IsDefined(k) ? k : KeyboardKey.Null;
+            parsed[keyName] = key;
+        }
+
+        return key;
+    }
+
+    /// <summary>How a key is written on a button: "[Space]", "[Esc]"; empty for none.</summary>
+    public static string Label(string keyName) => Key(keyName) switch
+    {
+        KeyboardKey.Null => "",
+        KeyboardKey.Escape => "[Esc]",
+        KeyboardKey.Backspace => "[Backspace]",
+        KeyboardKey.One => "[1]",
+        KeyboardKey.Two => "[2]",
+        var k => "[" + k + "]",
+    };
+}
