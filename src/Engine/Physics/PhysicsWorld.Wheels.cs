@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
     private const float AnchorCorrection = 0.2f;
 
     /// <summary>Spin rate a wheel with no ground under it reaches at most, radians per second.</summary>
-    private const float MaxFreeSpin = 120f;
+    private const float MaxFreeSpin = 250f;
 
     private readonly List<WheelCollider> wheels = new();
     private readonly DynamicTree.RayCastFilterPre rayPreFilter;

@@ -1,0 +1,16 @@
+namespace TorqueDash.Game;
+
+/// <summary>The second opponent's wheel drive under <c>AI2.AIdrive</c> and <c>AI2.AIbrake</c>; its start lowers the go signals first.</summary>
+public sealed class AI2WheelDrive : WheelDriveBase
+{
+    protected override bool DriveFlag => AI2.AIdrive;
+
+    protected override bool BrakeFlag => AI2.AIbrake;
+
+    protected override void Start()
+    {
+        AI2.AIdrive = false;
+        StartRace.letsgo = false;
+        base.Start();
+    }
+}

@@ -1,0 +1,9 @@
+namespace TorqueDash.Game;
+
+/// <summary>The opponent's wheel drive under <c>AIController.AIdrive</c> and <c>AIController.AIbrake</c>.</summary>
+public sealed class AIWheelDrive : WheelDriveBase
+{
+    protected override bool DriveFlag => AIController.AIdrive;
+
+    protected override bool BrakeFlag => AIController.AIbrake;
+}

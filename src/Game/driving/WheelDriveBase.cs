@@ -1,0 +1,134 @@
+using System.Numerics;
+using TorqueDash.Engine;
+
+namespace TorqueDash.Game;
+
+/// <summary>
+/// Turns a drive flag and a brake flag into motor torque, brake torque and steering on the vehicle's wheels
+/// every frame, and keeps the visible wheel models on the physics wheels. The player's and the two opponents'
+/// versions differ only in the flags they read.
+/// </summary>
+public abstract class WheelDriveBase : Component
+{
+    /// <summary>Brake torque on every wheel while the brake flag is up, newton-metres.</summary>
+    public const float FullBrake = 1_000_000f;
+
+    private static readonly Quaternion halfTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+
+    /// <summary>Steering angle at full deflection of "Horizontal", degrees.</summary>
+    public float maxAngle = 30f;
+
+    /// <summary>Motor torque on every driven wheel while the drive flag is up, newton-metres.</summary>
+    public float maxTorque = 300f;
+
+    /// <summary>Visible wheel model, copied under every wheel; may be empty.</summary>
+    public NodeTemplate? wheelShape;
+
+    /// <summary>Speed threshold of the wheel sub-stepping, metres per second.</summary>
+    public float criticalSpeed = 5f;
+
+    public int stepsBelow = 5;
+
+    public int stepsAbove = 1;
+
+    public DriveType driveType = DriveType.RearWheelDrive;
+
+#pragma warning disable IDE1006 // the game's own name for the wheel list
+    private readonly List<WheelCollider> m_Wheels = new();
+#pragma warning restore IDE1006
+
+    internal IReadOnlyList<WheelCollider> Wheels => m_Wheels;
+
+    protected abstract bool DriveFlag { get; }
+
+    protected abstract bool BrakeFlag { get; }
+
+    protected override void Start()
+    {
+        m_Wheels.Clear();
+        CollectWheels(Node, m_Wheels);
+        if (wheelShape is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < m_Wheels.Count; i++)
+        {
+            Runtime.Instantiate(wheelShape, Vector3.Zero, Quaternion.Identity, 0, m_Wheels[i].Node);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (m_Wheels.Count == 0)
+        {
+            return;
+        }
+
+        m_Wheels[0].ConfigureVehicleSubsteps(criticalSpeed, stepsBelow, stepsAbove);
+        float angle = maxAngle * Input.GetAxis("Horizontal");
+        float torque = maxTorque;
+        for (int i = 0; i < m_Wheels.Count; i++)
+        {
+            var wheel = m_Wheels[i];
+            float z = wheel.Node.LocalPosition.Z;
+            if (z > 0f)
+            {
+                wheel.steerAngle = angle;
+            }
+
+            if (DriveFlag)
+            {
+                if (z < 0f && driveType != DriveType.FrontWheelDrive)
+                {
+                    wheel.motorTorque = torque;
+                }
+
+                if (z >= 0f && driveType != DriveType.RearWheelDrive)
+                {
+                    wheel.motorTorque = torque;
+                }
+            }
+
+            wheel.brakeTorque = BrakeFlag ? FullBrake : 0f;
+
+            if (wheelShape is not null)
+            {
+                wheel.GetWorldPose(out var p, out var q);
+                var shape = wheel.Node.FirstChild!;
+                var name = wheel.Node.Name;
+                if (name == "a0l" || name == "a1l" || name == "a2l")
+                {
+                    shape.Rotation = q * halfTurn;
+                    shape.Position = p;
+                }
+                else
+                {
+                    shape.Position = p;
+                    shape.Rotation = q;
+                }
+            }
+        }
+    }
+
+    private static void CollectWheels(SceneNode node, List<WheelCollider> into)
+    {
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is WheelCollider wheel)
+            {
+                into.Add(wheel);
+            }
+        }
+
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].ActiveInHierarchy)
+            {
+                CollectWheels(children[i], into);
+            }
+        }
+    }
+}
