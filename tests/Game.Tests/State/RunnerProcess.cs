@@ -10,7 +10,9 @@ public static class RunnerProcess
 
     public static Result Run(string script, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
+        // the muxer running these tests, so the child uses the same runtime
+        var dotnet = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
+        var start = new ProcessStartInfo(dotnet)
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
