@@ -1,4 +1,3 @@
-using System.Numerics;
 using TorqueDash.Engine;
 
 namespace TorqueDash.Game;
@@ -24,7 +23,7 @@ public sealed class ZombieController : Component
         }
 
         var goal = target.Position;
-        Node.Position = MoveTowards(Node.Position, goal, speed * Time.DeltaTime);
+        Node.Position = Mo.MoveTowards(Node.Position, goal, speed * Time.DeltaTime);
         Node.LookAt(goal);
     }
 
@@ -37,17 +36,5 @@ public sealed class ZombieController : Component
 
         Runtime.Instantiate(fx1, spawn1, HitEffectSeconds);
         zombie.SetActive(false);
-    }
-
-    private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxDistance)
-    {
-        var delta = to - from;
-        float distance = delta.Length();
-        if (distance <= maxDistance || distance == 0f)
-        {
-            return to;
-        }
-
-        return from + delta / distance * maxDistance;
     }
 }
