@@ -20,17 +20,18 @@ public sealed class HandlingBench : IBench
     public int Run(string[] args)
     {
         var content = GameAssembly.OpenContent();
-        Console.WriteLine("| vehicle | speed after 8 s (m/s) | stop from speed (m, start speed) | 200 m at 300 (s) | 200 m at 450 (s) | jump, drive held | jump, released at the lip |");
-        Console.WriteLine("|---|---|---|---|---|---|---|");
+        Console.WriteLine("| vehicle | speed after 8 s (m/s) | stop from speed (m, start speed) | 200 m at 300 (s) | 200 m at 450 (s) | jump, drive held | released at the lip | released 0.5 s after the lip |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
         foreach (var v in args.Length > 0 ? args : Vehicles)
         {
             var speed8 = Straight(content, v, 300f, 8.0, out _);
             var (stop, from, upright) = Stopping(content, v);
             Straight(content, v, 300f, 40.0, out var t300);
             Straight(content, v, 450f, 40.0, out var t450);
-            var held = Jump(content, v, releaseAtLip: false);
-            var released = Jump(content, v, releaseAtLip: true);
-            Console.WriteLine($"| {v} | {speed8:F1} | {stop:F1} from {from:F1}{(upright ? "" : " FLIPPED")} | {t300:F2} | {t450:F2} | {held} | {released} |");
+            var held = Jump(content, v, releaseAfter: double.PositiveInfinity);
+            var atLip = Jump(content, v, releaseAfter: 0);
+            var timed = Jump(content, v, releaseAfter: 0.5);
+            Console.WriteLine($"| {v} | {speed8:F1} | {stop:F1} from {from:F1}{(upright ? "" : " FLIPPED")} | {t300:F2} | {t450:F2} | {held} | {atLip} | {timed} |");
         }
 
         return 0;
@@ -98,12 +99,12 @@ public sealed class HandlingBench : IBench
     }
 
     /// <summary>How the vehicle lands the jump: "wheels", "side" or "roof", with the pitch it reached in the air.</summary>
-    private static string Jump(ContentLibrary content, string vehicle, bool releaseAtLip)
+    private static string Jump(ContentLibrary content, string vehicle, double releaseAfter)
     {
         var (host, car) = Place(content, vehicle, 30f, 0f);
-        var lip = host.Find("Jump/JumpRamp")!;
         float lipZ = 80f + 12f * MathF.Cos(15f * MathF.PI / 180f);
         host.Press("drive");
+        double lipTime = double.NaN;
         bool released = false;
         float launch = 0f;
         double minUp = 1;
@@ -111,29 +112,25 @@ public sealed class HandlingBench : IBench
         while (host.Seconds < end)
         {
             host.Step();
-            if (!released && car.Position.Z >= lipZ)
+            if (double.IsNaN(lipTime) && car.Position.Z >= lipZ)
             {
+                lipTime = host.Seconds;
                 launch = car.GetComponent<RigidBody>()!.Velocity.Length();
-                if (releaseAtLip)
+                end = host.Seconds + 6;
+            }
+
+            if (!double.IsNaN(lipTime))
+            {
+                if (!released && host.Seconds - lipTime >= releaseAfter)
                 {
                     host.Release("drive");
                     released = true;
                 }
-                else
-                {
-                    released = true;
-                }
 
-                end = host.Seconds + 5;
-            }
-
-            if (released)
-            {
                 minUp = Math.Min(minUp, car.Up.Y);
             }
         }
 
-        _ = lip;
         var up = car.Up.Y;
         string landing = up > 0.7f ? "wheels" : up < -0.3f ? "roof" : "side";
         return $"{landing} (at {launch:F1} m/s, lowest up {minUp:F2})";
