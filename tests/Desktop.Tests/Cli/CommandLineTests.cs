@@ -1,0 +1,56 @@
+using TorqueDash.Desktop.Cli;
+using TorqueDash.Desktop.Tests.Support;
+
+namespace TorqueDash.Desktop.Tests.Cli;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--width", "abc")]
+    [InlineData("--width", "100")]
+    [InlineData("--width", "-1280")]
+    [InlineData("--height", "99999")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "1.5")]
+    [InlineData("--fps", "x")]
+    [InlineData("--screenshot", "shot.jpg")]
+    [InlineData("--app-id", "com.x; rm -rf")]
+    [InlineData("--bogus", null)]
+    [InlineData("--scene", null)]
+    [InlineData("--width", null)]
+    public void Bad_value_is_one_line_naming_the_option(string option, string? value)
+    {
+        string[] args = value is null ? [option] : [option, value];
+        var (options, help, error) = CommandLine.Parse(args);
+        Assert.Null(options);
+        Assert.False(help);
+        Assert.NotNull(error);
+        Assert.Contains(option, error);
+        Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void Good_command_line_is_read_whole()
+    {
+        var (o, _, error) = CommandLine.Parse(
+            ["--width", "1920", "--height", "1080", "--fullscreen", "--scene", "Forest", "--screenshot", "a.png", "--save", "s.db", "--mute", "--offline"]);
+        Assert.Null(error);
+        Assert.Equal(
+            new DesktopOptions { Width = 1920, Height = 1080, Fullscreen = true, Scene = "Forest", Screenshot = "a.png", Frames = 60, SavePath = "s.db", Mute = true, Offline = true },
+            o);
+    }
+
+    [Theory]
+    [InlineData("--width", "wide")]
+    [InlineData("--scene", "noSuchScene")]
+    [InlineData("--save", "/")]
+    public void Program_exits_2_with_one_line_on_a_bad_value(string option, string value)
+    {
+        var (code, stdout, stderr) = TestPaths.RunProgram(option, value);
+        Assert.Equal(CommandLine.UsageError, code);
+        Assert.Equal("", stdout);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("torquedash: ", lines[0]);
+    }
+}

@@ -1,0 +1,42 @@
+using System.Diagnostics;
+
+namespace TorqueDash.Desktop.Tests.Support;
+
+internal static class TestPaths
+{
+    /// <summary>The tests' own small scenes.</summary>
+    public static string TestContent => Path.Combine(AppContext.BaseDirectory, "test-content");
+
+    public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "torquedash.dll");
+
+    public static string TempFile(string name) =>
+        Path.Combine(Path.GetTempPath(), "torquedash-tests-" + Environment.ProcessId, name);
+
+    /// <summary>Runs the program with arguments and returns its exit code and what it wrote.</summary>
+    public static (int Code, string Out, string Err) RunProgram(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(ProgramDll);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("torquedash did not exit within two minutes");
+        }
+
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
