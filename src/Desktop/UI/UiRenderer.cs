@@ -198,17 +198,20 @@ internal sealed unsafe class UiRenderer : IDisposable
         Raylib.DrawRectangleRoundedLinesEx(rect, 0.3f, 8, Math.Max(1f, 3f * canvas.Scale), new Raylib_cs.Color((byte)255, (byte)255, (byte)255, hovered ? (byte)200 : (byte)90));
         float size = button.fontSize * canvas.Scale;
         bool hasShortcut = text.Shortcut.Utf8.Length > 1;
+
+        // the key hint stays readable on small buttons in a small window
+        float hintSize = MathF.Max(size * ShortcutScale, 13f);
         var captionRect = rect;
         if (hasShortcut)
         {
-            captionRect.Height -= size * ShortcutScale;
+            captionRect.Height -= hintSize;
         }
 
         DrawText(text.Caption, size, 0, captionRect, button.textColor.ToRaylib());
         if (hasShortcut)
         {
-            var hint = new Rectangle(rect.X, rect.Y + rect.Height - size * ShortcutScale * 1.6f, rect.Width, size * ShortcutScale * 1.3f);
-            DrawText(text.Shortcut, size * ShortcutScale, 0, hint, button.textColor.ToRaylib(0.8f));
+            var hint = new Rectangle(rect.X, rect.Y + rect.Height - hintSize * 1.6f, rect.Width, hintSize * 1.3f);
+            DrawText(text.Shortcut, hintSize, 0, hint, button.textColor.ToRaylib(0.8f));
         }
     }
 
