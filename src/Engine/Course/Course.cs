@@ -17,6 +17,9 @@ public sealed class Course : Component
     /// <summary>Height of the road above the forest floor, metres (the depth of a pit).</summary>
     public float embankment = 3f;
 
+    /// <summary>Height of the kerbs along both road edges, metres; 0 for none. They keep a bounced vehicle on the road.</summary>
+    public float kerbHeight = 1.2f;
+
     /// <summary>Road before the first piece (behind the start) and after the last one, metres.</summary>
     public float lead = 30f;
     public float runOut = 60f;
@@ -91,14 +94,17 @@ public sealed class Course : Component
                 BuildHill(node, p);
                 break;
             case RoadPieceKind.Bumps:
-                Slab(node, "road", new(0, 0), new(p.length, 0), embankment, roadColor);
-                for (int i = 0; i < Math.Max(1, p.count); i++)
+            {
+                int n = Math.Max(1, p.count);
+                float each = p.length / n;
+                for (int i = 0; i < n; i++)
                 {
-                    float at = p.length * (i + 0.5f) / Math.Max(1, p.count);
-                    Ridge(node, "bump" + i, at, 0, p.height, roadColor);
+                    Crest(node, "bump" + i, i * each, each, p.height, 4);
                 }
 
                 break;
+            }
+
             case RoadPieceKind.Logs:
                 Slab(node, "road", new(0, 0), new(p.length, 0), embankment, roadColor);
                 for (int i = 0; i < Math.Max(1, p.count); i++)
@@ -114,15 +120,17 @@ public sealed class Course : Component
         }
     }
 
-    private void BuildHill(SceneNode node, RoadPiece p)
+    private void BuildHill(SceneNode node, RoadPiece p) => Crest(node, "hill", 0, p.length, p.height, Math.Max(6, (int)(p.length / 3)));
+
+    /// <summary>A smooth (cosine) crest from <paramref name="from"/> over <paramref name="length"/>, in slabs.</summary>
+    private void Crest(SceneNode node, string name, float from, float length, float height, int segments)
     {
-        int segments = Math.Max(6, (int)(p.length / 3));
-        var prev = new Vector2(0, 0);
+        var prev = new Vector2(from, 0);
         for (int i = 1; i <= segments; i++)
         {
-            float s = p.length * i / segments;
-            var next = new Vector2(s, p.height * (1 - MathF.Cos(2 * MathF.PI * s / p.length)) / 2);
-            Slab(node, "hill" + i, prev, next, embankment + p.height, roadColor);
+            float s = length * i / segments;
+            var next = new Vector2(from + s, height * (1 - MathF.Cos(2 * MathF.PI * s / length)) / 2);
+            Slab(node, name + "_" + i, prev, next, embankment + height, roadColor);
             prev = next;
         }
     }
@@ -134,12 +142,30 @@ public sealed class Course : Component
         if (p.pit)
         {
             Slab(node, "road", new(0, 0), new(lip, 0), embankment, roadColor);
+            float width = p.pitWidth > 0 ? Math.Min(p.pitWidth, roadWidth) : roadWidth;
+            float left = Math.Max(-roadWidth / 2, p.pitX - width / 2);
+            float right = Math.Min(roadWidth / 2, p.pitX + width / 2);
+            float x = (left + right) / 2;
+            width = right - left;
             float top = p.height * 0.5f;
             float slope = Math.Min(p.landing, Math.Max(6f, top * 6f));
-            Slab(node, "landing", new(lip + p.gap, top), new(lip + p.gap + slope, 0), embankment + top, rampColor);
+            Slab(node, "landing", new(lip + p.gap, top), new(lip + p.gap + slope, 0), embankment + top, rampColor, x, width);
             if (p.landing > slope)
             {
-                Slab(node, "road2", new(lip + p.gap + slope, 0), new(end, 0), embankment, roadColor);
+                Slab(node, "road2", new(lip + p.gap + slope, 0), new(end, 0), embankment, roadColor, x, width);
+            }
+
+            // the rest of the width carries on flat past the pit
+            if (left > -roadWidth / 2 + 0.1f)
+            {
+                float w = left + roadWidth / 2;
+                Slab(node, "sideL", new(lip, 0), new(end, 0), embankment, roadColor, -roadWidth / 2 + w / 2, w);
+            }
+
+            if (right < roadWidth / 2 - 0.1f)
+            {
+                float w = roadWidth / 2 - right;
+                Slab(node, "sideR", new(lip, 0), new(end, 0), embankment, roadColor, roadWidth / 2 - w / 2, w);
             }
         }
         else
@@ -152,21 +178,36 @@ public sealed class Course : Component
         {
             // a fallen trunk across the flight path: too fast a jump takes the roof into it
             float y = p.height + p.ceiling + 0.5f;
-            var trunk = Part(node, "trunk", new Vector3(0, y, lip + p.ceilingAt), Quaternion.Identity);
+            float span = p.ceilingWidth > 0 ? p.ceilingWidth : roadWidth + 6;
+            float z = lip + p.ceilingAt;
+            var trunk = Part(node, "trunk", new Vector3(p.ceilingX, y, z), Quaternion.Identity);
             trunk.Tag = GroundTag;
-            trunk.AddComponent(new MeshRenderer { shape = MeshShape.Cylinder, size = new Vector3(1f, roadWidth + 6, 1f), rotation = new Vector3(0, 0, 90), color = logColor });
-            trunk.AddComponent(new BoxCollider { size = new Vector3(roadWidth + 6, 0.9f, 0.9f) });
+            trunk.AddComponent(new MeshRenderer { shape = MeshShape.Cylinder, size = new Vector3(1f, span, 1f), rotation = new Vector3(0, 0, 90), color = logColor });
+            trunk.AddComponent(new BoxCollider { size = new Vector3(span, 0.9f, 0.9f) });
+
+            // what holds it up: a stump under each end
+            float height = y + embankment;
             for (int side = -1; side <= 1; side += 2)
             {
-                float postHeight = y + embankment;
-                var post = Part(node, "post" + (side < 0 ? "L" : "R"), new Vector3(side * (roadWidth / 2 + 3), y - postHeight / 2, lip + p.ceilingAt), Quaternion.Identity);
-                post.AddComponent(new MeshRenderer { shape = MeshShape.Cylinder, size = new Vector3(1.2f, postHeight + 1, 1.2f), color = logColor });
+                float x = p.ceilingX + side * (span / 2 + 0.4f);
+                var post = Part(node, side < 0 ? "stumpL" : "stumpR", new Vector3(x, y - height / 2, z), Quaternion.Identity);
+                post.AddComponent(new MeshRenderer { shape = MeshShape.Cylinder, size = new Vector3(1.1f, height + 0.6f, 1.1f), color = logColor });
+                if (MathF.Abs(x) < roadWidth / 2 + 0.6f)
+                {
+                    // a stump standing on the road is solid
+                    post.Tag = GroundTag;
+                    post.AddComponent(new BoxCollider { size = new Vector3(0.9f, height + 0.6f, 0.9f) });
+                }
             }
         }
     }
 
-    /// <summary>A road slab whose top surface runs from a to b (z along the course, y up), in the piece's space.</summary>
-    private void Slab(SceneNode parent, string name, Vector2 a, Vector2 b, float thickness, Color color)
+    /// <summary>
+    /// A road slab whose top surface runs from a to b (z along the course, y up), in the piece's space, centred
+    /// <paramref name="x"/> metres right of the centre line and <paramref name="width"/> wide (0: the whole road).
+    /// Kerbs go only on the road's outer edges.
+    /// </summary>
+    private void Slab(SceneNode parent, string name, Vector2 a, Vector2 b, float thickness, Color color, float x = 0, float width = 0)
     {
         var along = b - a;
         float length = along.Length();
@@ -175,28 +216,41 @@ public sealed class Course : Component
             return;
         }
 
+        if (width <= 0)
+        {
+            width = roadWidth;
+        }
+
         var dir = along / length;
         var normal = new Vector2(-dir.Y, dir.X);
         var mid = (a + b) / 2 - normal * (thickness / 2);
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan2(dir.Y, dir.X));
-        var node = Part(parent, name, new Vector3(0, mid.Y, mid.X), rotation);
+        var node = Part(parent, name, new Vector3(x, mid.Y, mid.X), rotation);
         node.Tag = GroundTag;
 
         // a hair longer than the span, so consecutive slabs leave no seam for a wheel to catch
-        var size = new Vector3(roadWidth, thickness, length + 0.05f);
+        var size = new Vector3(width, thickness, length + 0.05f);
         node.AddComponent(new MeshRenderer { shape = MeshShape.Box, size = size, color = color });
         node.AddComponent(new BoxCollider { size = size });
-    }
+        if (kerbHeight <= 0)
+        {
+            return;
+        }
 
-    /// <summary>A ridge across the road: a box turned 45 degrees about x, sticking out <paramref name="height"/> above y.</summary>
-    private void Ridge(SceneNode parent, string name, float z, float y, float height, Color color)
-    {
-        float side = height * MathF.Sqrt(2);
-        var node = Part(parent, name, new Vector3(0, y, z), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4));
-        node.Tag = GroundTag;
-        var size = new Vector3(roadWidth, side, side);
-        node.AddComponent(new MeshRenderer { shape = MeshShape.Box, size = size, color = color });
-        node.AddComponent(new BoxCollider { size = size });
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float edge = x + side * width / 2;
+            if (MathF.Abs(MathF.Abs(edge) - roadWidth / 2) > 0.05f)
+            {
+                continue;
+            }
+
+            var kerb = Part(node, side < 0 ? "kerbL" : "kerbR", new Vector3(side * (width / 2 + 0.3f), thickness / 2 + kerbHeight / 2, 0), Quaternion.Identity);
+            kerb.Tag = GroundTag;
+            var kerbSize = new Vector3(0.6f, kerbHeight, size.Z);
+            kerb.AddComponent(new MeshRenderer { shape = MeshShape.Box, size = kerbSize, color = logColor });
+            kerb.AddComponent(new BoxCollider { size = kerbSize });
+        }
     }
 
     private void Log(SceneNode parent, string name, float z, float diameter)

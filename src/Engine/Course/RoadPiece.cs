@@ -16,7 +16,7 @@ public enum RoadPieceKind
     /// <summary>A smooth crest <see cref="RoadPiece.height"/> metres high over <see cref="RoadPiece.length"/>.</summary>
     Hill,
 
-    /// <summary><see cref="RoadPiece.count"/> ridges of <see cref="RoadPiece.height"/> metres spread over the length.</summary>
+    /// <summary><see cref="RoadPiece.count"/> smooth whoops of <see cref="RoadPiece.height"/> metres, end to end over the length.</summary>
     Bumps,
 
     /// <summary><see cref="RoadPiece.count"/> logs of <see cref="RoadPiece.height"/> metres diameter lying across the road.</summary>
@@ -34,7 +34,7 @@ public sealed class RoadPiece : Component
     /// <summary>Length of the piece (for a ramp, of its rising slope), metres.</summary>
     public float length = 20f;
 
-    /// <summary>Height of the slope, crest, ridges or log diameter, metres.</summary>
+    /// <summary>Height of the slope, crest, whoops or log diameter, metres.</summary>
     public float height = 1.5f;
 
     /// <summary>Ramp: flight distance from the lip to the landing, metres.</summary>
@@ -42,6 +42,12 @@ public sealed class RoadPiece : Component
 
     /// <summary>Ramp: the road under the flight is missing, so a short jump drops into a pit.</summary>
     public bool pit;
+
+    /// <summary>Ramp: how much of the road's width the pit takes, metres; 0 for all of it. The rest runs on flat.</summary>
+    public float pitWidth;
+
+    /// <summary>Ramp: the pit's middle, metres to the right of the road's centre line.</summary>
+    public float pitX;
 
     /// <summary>Ramp: length of the landing road after the gap, metres. Over a pit it slopes down from half the lip height.</summary>
     public float landing = 15f;
@@ -51,6 +57,12 @@ public sealed class RoadPiece : Component
 
     /// <summary>Ramp: where the trunk hangs, metres after the lip.</summary>
     public float ceilingAt = 6f;
+
+    /// <summary>Ramp: how much of the road the trunk spans, metres; 0 for the whole width (and a little beyond).</summary>
+    public float ceilingWidth;
+
+    /// <summary>Ramp: the trunk's middle, metres to the right of the road's centre line.</summary>
+    public float ceilingX;
 
     /// <summary>Bumps and logs: how many.</summary>
     public int count = 4;

@@ -75,7 +75,9 @@ public sealed class CourseTests
         }
 
         Assert.Equal(4, crest, 1);
-        Assert.Equal(3, course.Node.Find("p3")!.Children.Count(c => c.Name.StartsWith("bump", StringComparison.Ordinal)));
+        var whoops = course.Node.Find("p3")!.Children.Where(c => c.Name.StartsWith("bump", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, whoops.Count(c => c.Name.EndsWith("_1", StringComparison.Ordinal)));
+        Assert.Equal(0.4f, whoops.Max(c => TopEdge(course.Node, c).To.Y), 1);
         _ = host;
     }
 
