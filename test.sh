@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Runs every test. The desktop tests need a display and a sound server, so this starts a virtual X
 # display (Xvfb, software GL through Mesa) and a private PulseAudio daemon whose only sink is a null
-# sink the tests can record from; both go away when the tests end. Arguments go to `dotnet test`.
+# sink the tests can record from; both go away when the tests end. `./test.sh tests/Game.Tests` runs one
+# project; other arguments go to `dotnet test`.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -55,4 +56,10 @@ if ! pactl info >/dev/null 2>&1; then
 fi
 pactl set-default-sink "$TD_TEST_SINK"
 
-dotnet test TorqueDash.slnx "$@"
+# A first argument naming a test project (or its folder) runs just that one; the rest go to `dotnet test`.
+target=TorqueDash.slnx
+if [ $# -gt 0 ] && [ -e "$1" ]; then
+    target=$1
+    shift
+fi
+dotnet test "$target" "$@"
