@@ -50,7 +50,7 @@ public sealed class AdComponentTests
     [InlineData(3)]
     public void The_banner_asks_every_0_5_s_until_ready_then_shows_once_at_the_bottom_centre(int notReadyChecks)
     {
-        var rig = new MenuRig("startMenu");
+        var rig = new MenuRig();
         var banner = new BannerAdController();
         rig.AddRoot("Banner", banner);
         var calls = rig.Host.Ads.Calls;

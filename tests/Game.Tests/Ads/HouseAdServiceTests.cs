@@ -7,14 +7,19 @@ public sealed class HouseAdServiceTests
 {
     private sealed class Rig
     {
-        public Rig(string scene = "startMenu")
+        // no scene by default: the shipped scenes' own ad components would initialise the service
+        public Rig(string? scene = null)
         {
             var content = GameAssembly.OpenContent();
             SharedState.ResetAll();
             Service = new HouseAdService(closeDelaySeconds: 2, rewardSeconds: 3);
             Runtime = new GameRuntime(content, new RuntimeServices { Ads = Service }, new Random(1));
             Service.Attach(Runtime);
-            Runtime.LoadSceneNow(scene);
+            if (scene is not null)
+            {
+                Runtime.LoadSceneNow(scene);
+            }
+
             Step();
         }
 
@@ -33,6 +38,14 @@ public sealed class HouseAdServiceTests
         }
 
         public void StepSeconds(double seconds) => Step((int)Math.Round(seconds * 60));
+
+        public SceneNode Probe()
+        {
+            var node = new SceneNode("Probe");
+            node.AddComponent(new UIButton { button = "probe" });
+            Runtime.AddRoot(node);
+            return node;
+        }
 
         public void Tap(string button)
         {
@@ -63,13 +76,16 @@ public sealed class HouseAdServiceTests
     public void The_interstitial_blocks_the_game_until_its_close_button_appears_and_is_pressed()
     {
         var rig = new Rig();
+        rig.Probe();
+        rig.Step();
+        Assert.True(rig.Runtime.Input.IsButtonVisible("probe"));
         rig.Service.Initialize(AdSettings.GameId, testMode: true);
         rig.Service.ShowInterstitial();
         rig.Step();
 
         var card = rig.Card("Interstitial");
         Assert.Same(card.GetComponent<UIPanel>(), rig.Runtime.TopModalPanel());
-        Assert.False(rig.Runtime.Input.IsButtonVisible("startMenuBegin"));
+        Assert.False(rig.Runtime.Input.IsButtonVisible("probe"));
         Assert.False(rig.Runtime.Input.IsButtonVisible(HouseAdPresenter.CloseButton));
         Assert.False(string.IsNullOrEmpty(card.Find("Headline")!.GetComponent<TextLabel>()!.Text));
 

@@ -68,12 +68,12 @@ public sealed class SceneFlowTests
     }
 
     [Fact]
-    public void Shipped_title_reaches_the_start_menu_once_at_3_95_s_with_its_ad_and_analytics_started()
+    public void Shipped_title_reaches_the_start_menu_once_at_3_95_s_and_the_start_up_interstitial_follows()
     {
         var rig = new MenuRig("splashMenu");
         rig.Host.Step();
         long t0 = rig.Runtime.Time.Ticks;
-        Assert.Equal(new[] { "init:" + AdSettings.GameId + ":test", "interstitial" }, rig.Host.Ads.Calls);
+        Assert.Empty(rig.Host.Ads.Calls);
         Assert.Equal(1, rig.Host.Analytics.Starts);
 
         while (rig.Runtime.ActiveSceneName == "splashMenu")
@@ -86,6 +86,9 @@ public sealed class SceneFlowTests
         Assert.Equal(new[] { "splashMenu", "startMenu" }, rig.Host.SceneLoads);
         Assert.Equal(10, rig.Played("button2"));
         Assert.Equal(1, rig.Played("button4"));
+
+        rig.Host.Step();
+        Assert.Equal(new[] { "init:" + AdSettings.GameId + ":test", "interstitial" }, rig.Host.Ads.Calls);
     }
 
     [Fact]
