@@ -71,13 +71,14 @@ public class LifecycleTests
     [Fact]
     public void Removal_takes_effect_at_the_end_of_the_frame_and_a_node_removed_in_awake_never_starts()
     {
-        using var content = new TestContent(("scenes/s.json", """{ "nodes": [ { "name": "A", "components": [ { "type": "Probe", "id": "a" } ] }, { "name": "Dup", "components": [ { "type": "Probe", "id": "dup", "removeSelfOnAwake": true } ] } ] }"""));
+        using var content = new TestContent(("scenes/s.json", """{ "nodes": [ { "name": "A", "components": [ { "type": "Probe", "id": "a" } ] }, { "name": "Dup", "components": [ { "type": "Probe", "id": "dup", "removeSelfOnAwake": true } ], "children": [ { "name": "Inner", "components": [ { "type": "Probe", "id": "inner" } ] } ] } ] }"""));
         var host = content.Host();
         host.Load("s");
         host.Step();
         Assert.Null(host.Find("Dup"));
         Assert.DoesNotContain("dup:start", Journal);
         Assert.DoesNotContain("dup:update", Journal);
+        Assert.DoesNotContain("inner:start", Journal);
 
         var a = host.Find("A")!;
         a.Remove();

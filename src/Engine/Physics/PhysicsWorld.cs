@@ -290,7 +290,12 @@ public sealed partial class PhysicsWorld
 
         if (body.Component is { } rb && jb.MotionType == MotionType.Dynamic)
         {
-            if (solidScratch.Count > 0)
+            var moments = rb.inertiaTensor;
+            if (moments.X > 0f && moments.Y > 0f && moments.Z > 0f)
+            {
+                jb.SetMassInertia(Jitter2.LinearMath.JSymmetricMatrix.CreateScale(moments.X, moments.Y, moments.Z), MathF.Max(rb.mass, 1e-3f));
+            }
+            else if (solidScratch.Count > 0)
             {
                 jb.SetMassInertia(MathF.Max(rb.mass, 1e-3f));
             }

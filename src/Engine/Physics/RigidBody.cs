@@ -28,6 +28,13 @@ public sealed class RigidBody : Component
     /// <summary>Angular drag, 1/s.</summary>
     public float angularDrag = 0.05f;
 
+    /// <summary>
+    /// Principal moments of inertia about the body's own x, y and z axes through its origin, kg·m². Zero (the
+    /// default) takes them from the solid colliders as if the mass were spread evenly through them; a vehicle,
+    /// whose mass sits low and between the axles, turns more easily than its hull would.
+    /// </summary>
+    public Vector3 inertiaTensor;
+
     /// <summary>Continuous collision detection, for small fast bodies.</summary>
     public bool continuousCollision;
 

@@ -66,5 +66,5 @@ internal sealed class Lifecycle
     }
 
     // a node asked to be removed never starts (so a duplicate that removes itself in its awake hook stays inert)
-    private static bool IsRunnable(Component c) => c.Node.ActiveInHierarchy && !c.Node.IsRemovalPending;
+    private static bool IsRunnable(Component c) => c.Node.ActiveInHierarchy && !c.Node.IsBeingRemoved;
 }

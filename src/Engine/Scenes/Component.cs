@@ -24,7 +24,7 @@ public abstract class Component
     internal bool IsQueued { get; set; }
 
     /// <summary>True while the node is active and the component has started.</summary>
-    public bool IsLive => HasStarted && Node.ActiveInHierarchy && !Node.IsRemovalPending;
+    public bool IsLive => HasStarted && Node.ActiveInHierarchy && !Node.IsBeingRemoved;
 
     protected InputState Input => Runtime.Input;
 

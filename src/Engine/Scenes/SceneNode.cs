@@ -48,6 +48,23 @@ public sealed class SceneNode
 
     public bool IsRemoved { get; internal set; }
 
+    /// <summary>This node or one of its ancestors is to be removed at the end of the frame.</summary>
+    public bool IsBeingRemoved
+    {
+        get
+        {
+            for (var n = this; n is not null; n = n.Parent)
+            {
+                if (n.IsRemovalPending)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>Whether the node's own active flag is set.</summary>
     public bool ActiveSelf => activeSelf;
 
