@@ -1,0 +1,290 @@
+using System.Globalization;
+using TorqueDash.Engine;
+using TorqueDash.Game;
+using static TorqueDash.Bench.BalanceBench;
+
+namespace TorqueDash.Bench;
+
+/// <summary>
+/// The balance table of the Desert, PartyModeForest, CityFinal and race1backup scenes, measured like the Forest's:
+/// the jeep at torque 300 against the opponent each seed draws, with a player that never drives (timing the
+/// opponent), one that holds "drive" from "Go!", careful ones that let go before every jump until under a target
+/// speed (the fastest winning target is shown), and a mediocre one that lets go for a fixed moment before each jump.
+/// `-- modes-balance [Desert|PartyModeForest|CityFinal|race1backup] [--race K] [--seeds N] [--trace]`.
+/// </summary>
+public sealed class ModesBalanceBench : IBench
+{
+    private const double TimeLimit = 70;
+
+    private static readonly ModeScene[] scenes =
+    [
+        new("Desert", 15, k => Finish.desertCount = k),
+        new("PartyModeForest", 15, k => Finish.brawlCount = k),
+        new("CityFinal", 1, k => Finish.cityCount = k),
+        new("race1backup", 1, _ => { }),
+    ];
+
+    public string Name => "modes-balance";
+
+    public string Description => "Desert, party, city and backup scenes: opponent times, drive-held, careful and mediocre players (seeded)";
+
+    public int Run(string[] args)
+    {
+        var content = GameAssembly.OpenContent();
+        int only = ArgInt(args, "--race", 0);
+        int seedCount = ArgInt(args, "--seeds", 5);
+        bool trace = args.Contains("--trace");
+        int carefulAt = ArgInt(args, "--careful", 0);
+        foreach (var scene in scenes)
+        {
+            if (args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) && args[0] != scene.Name)
+            {
+                continue;
+            }
+
+            Console.WriteLine();
+            Console.WriteLine($"{scene.Name}: jeep at torque 300, seeds 1 to {seedCount} draw the layout and the opponent; seconds from the start press");
+            Console.WriteLine("| race | opponent to finish | drive held from Go! | careful (fastest winning target) | careful wins | mediocre wins |");
+            Console.WriteLine("|---|---|---|---|---|---|");
+            for (int race = 1; race <= scene.Variants; race++)
+            {
+                if (only != 0 && race != only)
+                {
+                    continue;
+                }
+
+                if (carefulAt > 0)
+                {
+                    // tuning aid: one careful target, traced
+                    Console.WriteLine(Race(content, scene, race, seedCount, new Careful(carefulAt), true).Short());
+                    continue;
+                }
+
+                var opponent = new List<string>();
+                var held = new List<string>();
+                var careful = new List<string>();
+                int carefulWins = 0;
+                int mediocreWins = 0;
+                for (int seed = 1; seed <= seedCount; seed++)
+                {
+                    var idle = Race(content, scene, race, seed, new Idle(), trace);
+                    opponent.Add($"{idle.Opponent} {(idle.Kind == "loss" ? Secs(idle.Time) : idle.Short())}");
+                    held.Add(Race(content, scene, race, seed, new Careful(float.MaxValue), trace).Short());
+
+                    // the highest target that wins is the fastest careful run: search from the top
+                    string best = "no win";
+                    for (float target = 30; target >= 8; target -= 2)
+                    {
+                        var r = Race(content, scene, race, seed, new Careful(target), false);
+                        if (r.Kind == "win")
+                        {
+                            best = $"win {Secs(r.Time)} at {target:F0}";
+                            carefulWins++;
+                            break;
+                        }
+                    }
+
+                    careful.Add(best);
+                    if (Race(content, scene, race, seed, new Mediocre(), trace).Kind == "win")
+                    {
+                        mediocreWins++;
+                    }
+                }
+
+                string label = scene.Variants > 1 ? $"race{race}" : scene.Name;
+                Console.WriteLine($"| {label} | {string.Join("; ", opponent)} | {string.Join("; ", held)} | {string.Join("; ", careful)} | {carefulWins}/{seedCount} | {mediocreWins}/{seedCount} |");
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>One race of a variant with the scripted player; ends at the first decision.</summary>
+    public static Result Race(ContentLibrary content, ModeScene scene, int race, int seed, IPolicy policy, bool trace)
+    {
+        SharedState.ResetAll();
+        scene.SetCounter(race);
+        var host = new HeadlessHost(content, seed);
+        host.Load(scene.Name);
+        host.StepSeconds(1);
+        var player = host.Find("Players/jeep1")!;
+        var body = player.GetComponent<RigidBody>()!;
+        var course = ActiveCourse(host);
+        var lips = Lips(host, course);
+        var opponentNode = ActiveChild(host.Find("Opponents")!);
+        string opponent = opponentNode is null ? "none" : opponentNode.Name + Describe(opponentNode);
+        host.Tap("start");
+        double t0 = host.Seconds;
+        bool held = false;
+        double nextTrace = 0;
+        while (host.Seconds - t0 < TimeLimit)
+        {
+            float z = player.Position.Z;
+            float speed = body.Velocity.Length();
+            bool want = FalseStart.goodtogo && policy.Drive(host.Seconds - t0, z, speed, lips);
+            if (want != held)
+            {
+                if (want)
+                {
+                    host.Press("drive");
+                }
+                else
+                {
+                    host.Release("drive");
+                }
+
+                held = want;
+            }
+
+            host.Step();
+            double t = host.Seconds - t0;
+            if (trace && t >= nextTrace)
+            {
+                nextTrace += 0.5;
+                Console.WriteLine($"  {scene.Name} race{race} seed{seed} {policy.GetType().Name} t={t:F1} z={player.Position.Z:F1} y={player.Position.Y:F1} v={speed:F1} drive={held} up={player.Up.Y:F2} | {opponent} z={opponentNode?.Position.Z:F1} y={opponentNode?.Position.Y:F1} up={opponentNode?.Up.Y:F2} active={opponentNode?.ActiveSelf}");
+            }
+
+            if (host.Find("HUD/FalseText")!.ActiveSelf)
+            {
+                return new Result("false start", t, opponent);
+            }
+
+            if (!player.ActiveSelf)
+            {
+                return new Result("crash", t, opponent, player.Position.Z - course.Position.Z);
+            }
+
+            if (host.Find("HUD/WinText")!.ActiveSelf)
+            {
+                return new Result("win", t, opponent);
+            }
+
+            if (host.Find("HUD/LoseText")!.ActiveSelf)
+            {
+                return new Result("loss", t, opponent);
+            }
+        }
+
+        var stuck = policy is Idle && opponentNode is not null ? opponentNode : player;
+        return new Result(stuck.ActiveSelf ? "stuck" : "blown up", double.NaN, opponent, stuck.Position.Z - course.Position.Z);
+    }
+
+    private static string Describe(SceneNode opponent)
+    {
+        var drive = opponent.GetComponent<WheelDriveBase>();
+        return drive is null ? "" : $"({drive.maxTorque:F0})";
+    }
+
+    private static SceneNode ActiveCourse(HeadlessHost host)
+    {
+        foreach (var child in host.Find("Courses")!.Children)
+        {
+            if (child.ActiveSelf && child.GetComponent<Course>() is not null)
+            {
+                return child;
+            }
+        }
+
+        throw new InvalidOperationException("no active course");
+    }
+
+    private static SceneNode? ActiveChild(SceneNode parent)
+    {
+        foreach (var child in parent.Children)
+        {
+            if (child.ActiveSelf)
+            {
+                return child;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>World z of every ramp lip of the course and of the kicker a layout brought, in order.</summary>
+    private static List<float> Lips(HeadlessHost host, SceneNode course)
+    {
+        var lips = new List<float>();
+        foreach (var child in course.Children)
+        {
+            if (child.GetComponent<RoadPiece>() is { kind: RoadPieceKind.Ramp } ramp)
+            {
+                lips.Add(child.Position.Z + ramp.length);
+            }
+        }
+
+        var layouts = host.Find("Layouts");
+        if (layouts is not null)
+        {
+            foreach (var layout in layouts.Children)
+            {
+                var jumps = layout.ActiveSelf ? layout.Find("Jumps") : null;
+                if (jumps is null)
+                {
+                    continue;
+                }
+
+                foreach (var jump in jumps.Children)
+                {
+                    if (jump.ActiveSelf)
+                    {
+                        // the kicker prefab is an 8 m slab placed by its centre: its lip is 4 m ahead
+                        lips.Add(jump.Position.Z + 4);
+                    }
+                }
+            }
+        }
+
+        lips.Sort();
+        return lips;
+    }
+
+    private static string Secs(double t) => double.IsNaN(t) ? "-" : t.ToString("F1", CultureInfo.InvariantCulture);
+
+    private static int ArgInt(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
+    }
+
+    public sealed record ModeScene(string Name, int Variants, Action<int> SetCounter);
+
+    private sealed class Idle : IPolicy
+    {
+        public bool Drive(double t, float z, float speed, List<float> lips) => false;
+    }
+
+    /// <summary>Lets go within 40 m before a lip until under the target speed; drives everywhere else.</summary>
+    private sealed class Careful(float target) : IPolicy
+    {
+        public bool Drive(double t, float z, float speed, List<float> lips)
+        {
+            foreach (var lip in lips)
+            {
+                if (z > lip - 40 && z < lip - 1 && speed > target)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>Lets go from 16 m to 10 m before every lip, however fast it goes.</summary>
+    private sealed class Mediocre : IPolicy
+    {
+        public bool Drive(double t, float z, float speed, List<float> lips)
+        {
+            foreach (var lip in lips)
+            {
+                if (z > lip - 16 && z < lip - 10)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+}
