@@ -20,8 +20,16 @@ public sealed class HandlingBench : IBench
     public int Run(string[] args)
     {
         var content = GameAssembly.OpenContent();
-        Console.WriteLine("| vehicle | speed after 8 s (m/s) | stop from speed (m, start speed) | 200 m at 300 (s) | 200 m at 450 (s) | jump, drive held | released at the lip | released 0.5 s after the lip |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        if (args.Length >= 2 && args[0] == "--trace")
+        {
+            // tuning aid: pitch through the jump, e.g. "--trace jeep 0.5" (release after the lip; "held" never)
+            double after = args.Length > 2 && args[2] != "held" ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : double.PositiveInfinity;
+            Console.WriteLine(Jump(content, args[1], after, trace: true));
+            return 0;
+        }
+
+        Console.WriteLine("| vehicle | speed after 8 s (m/s) | stop from speed (m, start speed) | 200 m at 300 (s) | 200 m at 450 (s) | jump, drive held | released at the lip | released 0.5 s after the lip | releases that land on the wheels (s after the lip) |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         foreach (var v in args.Length > 0 ? args : Vehicles)
         {
             var speed8 = Straight(content, v, 300f, 8.0, out _);
@@ -31,7 +39,7 @@ public sealed class HandlingBench : IBench
             var held = Jump(content, v, releaseAfter: double.PositiveInfinity);
             var atLip = Jump(content, v, releaseAfter: 0);
             var timed = Jump(content, v, releaseAfter: 0.5);
-            Console.WriteLine($"| {v} | {speed8:F1} | {stop:F1} from {from:F1}{(upright ? "" : " FLIPPED")} | {t300:F2} | {t450:F2} | {held} | {atLip} | {timed} |");
+            Console.WriteLine($"| {v} | {speed8:F1} | {stop:F1} from {from:F1}{(upright ? "" : " FLIPPED")} | {t300:F2} | {t450:F2} | {held} | {atLip} | {timed} | {SafeReleases(content, v)} |");
         }
 
         return 0;
@@ -98,16 +106,42 @@ public sealed class HandlingBench : IBench
         return (car.Position.Z - z, from, car.Up.Y > 0.9f);
     }
 
-    /// <summary>How the vehicle lands the jump: "wheels", "side" or "roof", with the pitch it reached in the air.</summary>
-    private static string Jump(ContentLibrary content, string vehicle, double releaseAfter)
+    /// <summary>Release times from 0.4 s before the lip to 0.8 s after it, in 0.1 s steps, that land upright without turning over.</summary>
+    private static string SafeReleases(ContentLibrary content, string vehicle)
+    {
+        var safe = new List<string>();
+        for (int i = -4; i <= 8; i++)
+        {
+            if (Jump(content, vehicle, i / 10.0).StartsWith("wheels", StringComparison.Ordinal))
+            {
+                safe.Add((i / 10.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+
+        return safe.Count == 0 ? "none" : string.Join(" ", safe);
+    }
+
+    /// <summary>
+    /// How the vehicle lands the jump: "wheels", "side", "roof", or "flipped" when it went past upside down in the
+    /// air or on landing and came back onto its wheels ("roof touched" when the crash sensor met the ground, which
+    /// is a crash in a race); with the launch speed, the pitch and sinking speed at the first touch, and the lowest
+    /// its up axis pointed.
+    /// A release time before the lip lets go that long before the lip.
+    /// </summary>
+    private static string Jump(ContentLibrary content, string vehicle, double releaseAfter, bool trace = false)
     {
         var (host, car) = Place(content, vehicle, 30f, 0f);
-        float lipZ = 80f + 12f * MathF.Cos(15f * MathF.PI / 180f);
+        var probe = car.Find("CrashSensor")!.AddComponent(new CrashProbe());
+        float lipZ = LipZ(host);
         host.Press("drive");
         double lipTime = double.NaN;
         bool released = false;
         float launch = 0f;
         double minUp = 1;
+        float touchdown = float.NaN;
+        float pitch = 0f;
+        float fallSpeed = 0f;
+        float impact = 0f;
         double end = host.Seconds + 30;
         while (host.Seconds < end)
         {
@@ -119,6 +153,16 @@ public sealed class HandlingBench : IBench
                 end = host.Seconds + 6;
             }
 
+            if (!released && releaseAfter < 0 && double.IsNaN(lipTime))
+            {
+                var vz = car.GetComponent<RigidBody>()!.Velocity.Z;
+                if (vz > 1f && (lipZ - car.Position.Z) / vz <= -releaseAfter)
+                {
+                    host.Release("drive");
+                    released = true;
+                }
+            }
+
             if (!double.IsNaN(lipTime))
             {
                 if (!released && host.Seconds - lipTime >= releaseAfter)
@@ -128,11 +172,81 @@ public sealed class HandlingBench : IBench
                 }
 
                 minUp = Math.Min(minUp, car.Up.Y);
+                float vy = car.GetComponent<RigidBody>()!.Velocity.Y;
+                if (float.IsNaN(touchdown) && host.Seconds - lipTime > 0.3 && (vy - fallSpeed > 1f || Touching(car)))
+                {
+                    touchdown = pitch;
+                    impact = -fallSpeed;
+                }
+
+                fallSpeed = vy;
+                pitch = MathF.Atan2(car.Forward.Y, car.Forward.Z) * 180f / MathF.PI;
+            }
+
+            if (trace && car.Position.Z > lipZ - 15f && host.Runtime.Time.FrameCount % 3 == 0)
+            {
+                Trace(host, car, lipTime);
             }
         }
 
         var up = car.Up.Y;
-        string landing = up > 0.7f ? "wheels" : up < -0.3f ? "roof" : "side";
-        return $"{landing} (at {launch:F1} m/s, lowest up {minUp:F2})";
+        string landing = up < -0.3f ? "roof" : up <= 0.7f ? "side" : minUp < -0.3 ? "flipped" : "wheels";
+        if (probe.Hit && landing != "roof")
+        {
+            landing += ", roof touched";
+        }
+
+        return $"{landing} (at {launch:F1} m/s, lands {touchdown:F0}° nose-up at {impact:F1} m/s down, lowest up {minUp:F2})";
+    }
+
+    /// <summary>Any wheel on the ground.</summary>
+    private static bool Touching(SceneNode car)
+    {
+        foreach (var name in wheelNames)
+        {
+            if (car.Find(name)!.GetComponent<WheelCollider>()!.IsGrounded)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static readonly string[] wheelNames = { "a0l", "a0r", "a1l", "a1r" };
+
+    private static void Trace(HeadlessHost host, SceneNode car, double lipTime)
+    {
+        var rb = car.GetComponent<RigidBody>()!;
+        var local = Vector3.Transform(rb.AngularVelocity, Quaternion.Inverse(car.Rotation));
+        var grounded = "";
+        var spins = "";
+        foreach (var name in new[] { "a0l", "a1l" })
+        {
+            var w = car.Find(name)!.GetComponent<WheelCollider>()!;
+            grounded += w.IsGrounded ? "G" : "-";
+            spins += $" {w.SpinVelocity,6:F0}";
+        }
+
+        double t = double.IsNaN(lipTime) ? 0 : host.Seconds - lipTime;
+        float pitch = MathF.Asin(Math.Clamp(car.Forward.Y, -1f, 1f)) * 180f / MathF.PI;
+        Console.WriteLine($"t {t,5:F2} z {car.Position.Z,6:F1} y {car.Position.Y,5:F2} vy {rb.Velocity.Y,6:F2} pitch {pitch,6:F1} rate {-local.X,6:F2} {grounded}{spins}");
+    }
+
+    /// <summary>Where the jump leaves the ground: the far top edge of its last ramp box.</summary>
+    private static float LipZ(HeadlessHost host)
+    {
+        var jump = host.Find("Jump")!;
+        var last = jump.Children[^1];
+        var box = last.GetComponent<BoxCollider>()!;
+        return Vector3.Transform(new Vector3(0, box.size.Y / 2, box.size.Z / 2), last.WorldMatrix).Z;
+    }
+
+    /// <summary>Sees what the game's crash sensor sees: the roof box touching the ground.</summary>
+    private sealed class CrashProbe : Component
+    {
+        public bool Hit { get; private set; }
+
+        protected internal override void OnTriggerEnter(SceneNode other) => Hit |= other.Tag == "ground";
     }
 }
