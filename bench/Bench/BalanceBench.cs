@@ -8,9 +8,10 @@ namespace TorqueDash.Bench;
 /// <summary>
 /// Races every Forest course in the headless host, seeded, with scripted players in the jeep (the vehicle every
 /// player starts with, no upgrades): one that never drives (which times the opponent), one that holds "drive" from
-/// "Go!" to the end, careful ones that let go before each jump until they are under a target speed, and a
-/// mediocre one that lets go for a fixed moment before each jump whatever its speed. Seeds 1 to 5 draw the
-/// opponent, so each course meets several. Prints a table of outcomes per course.
+/// "Go!" to the end, a careful one that lets go before each jump until it is under that jump's target speed (learnt
+/// one jump at a time, keeping the fastest run that finishes), and a mediocre one that
+/// lets go for the same moment before every jump whatever its speed. The seeds draw each of the five opponents.
+/// `--race K` runs one course, `--opponents` only times the opponents, `--trace` prints the runs.
 /// </summary>
 public sealed class BalanceBench : IBench
 {
@@ -27,23 +28,10 @@ public sealed class BalanceBench : IBench
         bool trace = args.Contains("--trace");
         bool opponentsOnly = args.Contains("--opponents");
         var content = GameAssembly.OpenContent();
-        if (args.Contains("--sweep"))
-        {
-            // tuning aid: every careful target speed on one course against the first opponent seed
-            int course = Math.Max(1, only);
-            int at = ArgInt(args, "--target", 0);
-            for (float target = at > 0 ? at : 30; target >= (at > 0 ? at : 6); target -= 1)
-            {
-                var r = Race(content, course, seeds[0], new Careful(target), trace);
-                Console.WriteLine($"race{course} careful at {target:F0} m/s: {r.Short()}");
-            }
-
-            return 0;
-        }
-
-        Console.WriteLine($"Forest balance, jeep at torque 300, one seed per opponent ({string.Join(", ", seeds)}); times in seconds from the start press");
-        Console.WriteLine("| race | opponent to finish | drive held from Go! | careful (best target speed) | careful wins | mediocre wins |");
-        Console.WriteLine("|---|---|---|---|---|---|");
+        Console.WriteLine($"Forest balance: the player in the jeep at torque 300, no upgrades; one seed per opponent ({string.Join(", ", seeds)}).");
+        Console.WriteLine("Times in seconds from the start press. The player's runs are timed alone (the lanes never meet), then set against each opponent's time.");
+        Console.WriteLine("| race | opponent to the finish | drive held from Go! | careful: best time (target speed per jump, m/s) | careful beats | mediocre | mediocre beats |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
         for (int race = 1; race <= 11; race++)
         {
             if (only != 0 && race != only)
@@ -51,54 +39,87 @@ public sealed class BalanceBench : IBench
                 continue;
             }
 
-            var opponent = new List<string>();
-            var held = new List<string>();
-            var careful = new List<string>();
-            int carefulWins = 0;
-            int mediocreWins = 0;
+            var opponents = new List<Result>();
             foreach (int seed in seeds)
             {
-                var idle = Race(content, race, seed, new Idle(), trace && opponentsOnly);
-                opponent.Add($"{idle.Opponent} {(idle.Kind == "loss" ? Secs(idle.Time) : idle.Short())}");
-                if (opponentsOnly)
-                {
-                    continue;
-                }
-
-                var hold = Race(content, race, seed, new Careful(float.MaxValue), trace);
-                held.Add(hold.Short());
-                Result? best = null;
-                float bestSpeed = 0;
-                for (float target = 30; target >= 8; target -= 2)
-                {
-                    var r = Race(content, race, seed, new Careful(target), false);
-                    if (r.Kind == "win" && (best is null || r.Time < best.Value.Time))
-                    {
-                        best = r;
-                        bestSpeed = target;
-                    }
-                }
-
-                if (best is { } b)
-                {
-                    carefulWins++;
-                    careful.Add($"win {Secs(b.Time)} at {bestSpeed:F0} m/s");
-                }
-                else
-                {
-                    careful.Add("no win");
-                }
-
-                if (Race(content, race, seed, new Mediocre(), trace).Kind == "win")
-                {
-                    mediocreWins++;
-                }
+                opponents.Add(Race(content, race, seed, new Idle(), trace && opponentsOnly, alone: false));
             }
 
-            Console.WriteLine($"| race{race} | {string.Join("; ", opponent)} | {string.Join("; ", held)} | {string.Join("; ", careful)} | {carefulWins}/{seeds.Count} | {mediocreWins}/{seeds.Count} |");
+            string opponentCell = string.Join("; ", opponents.Select(o => $"{o.Opponent} {(o.Kind == "loss" ? Secs(o.Time) : o.Short())}"));
+            if (opponentsOnly)
+            {
+                Console.WriteLine($"| race{race} | {opponentCell} | | | | | |");
+                continue;
+            }
+
+            var held = Race(content, race, seeds[0], new Careful(Enumerable.Repeat(NoBrake, 8).ToArray()), trace, alone: true);
+            var (best, targets) = BestCareful(content, race, seeds[0]);
+            var mediocre = Race(content, race, seeds[0], new Mediocre(), trace, alone: true);
+            string carefulCell = best is { } b ? $"{Secs(b.Time)} ({string.Join(", ", targets.Select(t => t >= NoBrake ? "-" : t.ToString("F0", CultureInfo.InvariantCulture)))})" : "never finishes";
+            Console.WriteLine($"| race{race} | {opponentCell} | {Against(held, opponents)} | {carefulCell} | {Beats(best, opponents)} | {mediocre.Short()} | {Beats(mediocre, opponents)} |");
         }
 
         return 0;
+    }
+
+    private const float NoBrake = 99;
+
+    /// <summary>
+    /// The careful player learns the course one jump at a time: for each lip in order it tries every target speed
+    /// (and no braking) with the jumps after it taken flat out, and keeps the fastest run that finishes.
+    /// </summary>
+    private static (Result? Best, float[] Targets) BestCareful(ContentLibrary content, int race, int seed)
+    {
+        int lips = CountLips(content, race, seed);
+        var targets = Enumerable.Repeat(NoBrake, lips).ToArray();
+        Result? best = null;
+        for (int i = 0; i < lips; i++)
+        {
+            float keep = targets[i];
+            Result? bestHere = null;
+            foreach (float candidate in new[] { NoBrake, 20f, 18f, 17f, 16f, 15f, 14f, 13f, 12f, 11f, 10f, 8f })
+            {
+                targets[i] = candidate;
+                var r = Race(content, race, seed, new Careful((float[])targets.Clone()), false, alone: true);
+                bool better = r.Kind == "finish" ? bestHere is not { Kind: "finish" } || r.Time < bestHere.Value.Time
+                    : bestHere is null || (bestHere.Value.Kind != "finish" && r.At > bestHere.Value.At);
+                if (better)
+                {
+                    bestHere = r;
+                    keep = candidate;
+                }
+            }
+
+            targets[i] = keep;
+            best = bestHere;
+        }
+
+        return (best is { Kind: "finish" } ? best : null, targets);
+    }
+
+    private static int CountLips(ContentLibrary content, int race, int seed)
+    {
+        SharedState.ResetAll();
+        Finish.count = race;
+        var host = new HeadlessHost(content, seed);
+        host.Load("Forest");
+        host.Step();
+        return Lips(host.Find("Courses/race" + race)!.GetComponent<Course>()!).Count;
+    }
+
+    /// <summary>How a lone run fares against the opponents: its own outcome when it never finishes.</summary>
+    private static string Against(Result run, List<Result> opponents) =>
+        run.Kind == "finish" ? $"{Secs(run.Time)}, beats {Beats(run, opponents)}" : run.Short();
+
+    private static string Beats(Result? run, List<Result> opponents)
+    {
+        if (run is not { Kind: "finish" } r)
+        {
+            return $"0/{opponents.Count}";
+        }
+
+        int wins = opponents.Count(o => o.Kind != "loss" || r.Time < o.Time);
+        return $"{wins}/{opponents.Count}";
     }
 
     /// <summary>The first seed that draws each of the five opponents, in the draw table's order.</summary>
@@ -128,7 +149,7 @@ public sealed class BalanceBench : IBench
     }
 
     /// <summary>One race of the Forest course with the scripted player; ends at the first decision.</summary>
-    public static Result Race(ContentLibrary content, int race, int seed, IPolicy policy, bool trace)
+    public static Result Race(ContentLibrary content, int race, int seed, IRampPolicy policy, bool trace, bool alone)
     {
         SharedState.ResetAll();
         Finish.count = race;
@@ -141,6 +162,11 @@ public sealed class BalanceBench : IBench
         var lips = Lips(course);
         string opponent = ActiveOpponent(host);
         var opponentNode = host.Find("Opponents/" + opponent)!;
+        if (alone)
+        {
+            opponentNode.SetActive(false);
+        }
+
         host.Tap("start");
         double t0 = host.Seconds;
         bool held = false;
@@ -184,7 +210,7 @@ public sealed class BalanceBench : IBench
 
             if (host.Find("HUD/WinText")!.ActiveSelf)
             {
-                return new Result("win", t, opponent);
+                return new Result(alone ? "finish" : "win", t, opponent);
             }
 
             if (host.Find("HUD/LoseText")!.ActiveSelf)
@@ -211,19 +237,22 @@ public sealed class BalanceBench : IBench
     }
 
     /// <summary>World z of every ramp lip of the course.</summary>
-    private static List<float> Lips(Course course)
+    private static List<Lip> Lips(Course course)
     {
-        var lips = new List<float>();
+        var lips = new List<Lip>();
         foreach (var child in course.Node.Children)
         {
             if (child.GetComponent<RoadPiece>() is { kind: RoadPieceKind.Ramp } ramp)
             {
-                lips.Add(child.Position.Z + ramp.length);
+                lips.Add(new Lip(child.Position.Z + ramp.length, ramp.ceiling > 0, ramp.pit));
             }
         }
 
         return lips;
     }
+
+    /// <summary>A ramp lip: its world z, whether a trunk hangs over the flight, whether a pit lies under it.</summary>
+    public readonly record struct Lip(float Z, bool Trunk, bool Pit);
 
     public readonly record struct Result(string Kind, double Time, string Opponent, float At = 0)
     {
@@ -235,25 +264,33 @@ public sealed class BalanceBench : IBench
         };
     }
 
+    /// <summary>A scripted player that only needs the lips' z (the modes' balance uses it).</summary>
     public interface IPolicy
     {
-        /// <summary>Whether "drive" is held now, from the seconds since the start press, the player's z and speed, and the lips.</summary>
+        /// <summary>Whether "drive" is held now, from the seconds since the start press, the player's z and speed, and the lips' z.</summary>
         bool Drive(double t, float z, float speed, List<float> lips);
     }
 
-    private sealed class Idle : IPolicy
+    /// <summary>A scripted player that knows what each jump holds.</summary>
+    public interface IRampPolicy
     {
-        public bool Drive(double t, float z, float speed, List<float> lips) => false;
+        /// <summary>Whether "drive" is held now, from the seconds since the start press, the player's z and speed, and the lips.</summary>
+        bool Drive(double t, float z, float speed, List<Lip> lips);
     }
 
-    /// <summary>Lets go within 40 m before a lip until under the target speed; drives everywhere else.</summary>
-    private sealed class Careful(float target) : IPolicy
+    private sealed class Idle : IRampPolicy
     {
-        public bool Drive(double t, float z, float speed, List<float> lips)
+        public bool Drive(double t, float z, float speed, List<Lip> lips) => false;
+    }
+
+    /// <summary>Lets go within 40 m before each lip until under that jump's target speed; drives everywhere else.</summary>
+    private sealed class Careful(float[] targets) : IRampPolicy
+    {
+        public bool Drive(double t, float z, float speed, List<Lip> lips)
         {
-            foreach (var lip in lips)
+            for (int i = 0; i < lips.Count; i++)
             {
-                if (z > lip - 40 && z < lip - 1 && speed > target)
+                if (z > lips[i].Z - 40 && z < lips[i].Z - 1 && speed > targets[i])
                 {
                     return false;
                 }
@@ -264,13 +301,13 @@ public sealed class BalanceBench : IBench
     }
 
     /// <summary>Lets go from 16 m to 10 m before every lip, however fast it goes.</summary>
-    private sealed class Mediocre : IPolicy
+    private sealed class Mediocre : IRampPolicy
     {
-        public bool Drive(double t, float z, float speed, List<float> lips)
+        public bool Drive(double t, float z, float speed, List<Lip> lips)
         {
             foreach (var lip in lips)
             {
-                if (z > lip - 16 && z < lip - 10)
+                if (z > lip.Z - 16 && z < lip.Z - 10)
                 {
                     return false;
                 }

@@ -155,6 +155,24 @@ public sealed class Course : Component
                 Slab(node, "road2", new(lip + p.gap + slope, 0), new(end, 0), embankment, roadColor, x, width);
             }
 
+            // the pit's open sides at the road's edges get a wall, so what falls in stays in
+            float wallHeight = embankment + Math.Max(kerbHeight, 0.5f);
+            float wallLength = p.gap + slope;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                float edge = side < 0 ? left : right;
+                if (MathF.Abs(MathF.Abs(edge) - roadWidth / 2) > 0.1f)
+                {
+                    continue;
+                }
+
+                var wall = Part(node, side < 0 ? "pitWallL" : "pitWallR", new Vector3(edge + side * 0.3f, wallHeight / 2 - embankment, lip + wallLength / 2), Quaternion.Identity);
+                wall.Tag = GroundTag;
+                var wallSize = new Vector3(0.6f, wallHeight, wallLength + 0.05f);
+                wall.AddComponent(new MeshRenderer { shape = MeshShape.Box, size = wallSize, color = logColor });
+                wall.AddComponent(new BoxCollider { size = wallSize });
+            }
+
             // the rest of the width carries on flat past the pit
             if (left > -roadWidth / 2 + 0.1f)
             {
@@ -176,28 +194,25 @@ public sealed class Course : Component
         Slab(node, "kicker", new(0, 0), new(lip, p.height), RampThickness, rampColor);
         if (p.ceiling > 0)
         {
-            // a fallen trunk across the flight path: too fast a jump takes the roof into it
-            float y = p.height + p.ceiling + 0.5f;
-            float span = p.ceilingWidth > 0 ? p.ceilingWidth : roadWidth + 6;
+            // a fallen trunk across the flight path, resting on a stump beyond each bank: a jump taken too fast
+            // puts the roof into it
+            float reach = roadWidth / 2 + 1.5f;
             float z = lip + p.ceilingAt;
-            var trunk = Part(node, "trunk", new Vector3(p.ceilingX, y, z), Quaternion.Identity);
+            float yLeft = p.height + p.ceiling + 0.5f + p.ceilingTilt * (-reach - p.ceilingX);
+            float yRight = p.height + p.ceiling + 0.5f + p.ceilingTilt * (reach - p.ceilingX);
+            var from = new Vector3(-reach, yLeft, z);
+            var to = new Vector3(reach, yRight, z);
+            float span = Vector3.Distance(from, to);
+            var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(yRight - yLeft, 2 * reach));
+            var trunk = Part(node, "trunk", (from + to) / 2, lean);
             trunk.Tag = GroundTag;
-            trunk.AddComponent(new MeshRenderer { shape = MeshShape.Cylinder, size = new Vector3(1f, span, 1f), rotation = new Vector3(0, 0, 90), color = logColor });
-            trunk.AddComponent(new BoxCollider { size = new Vector3(span, 0.9f, 0.9f) });
-
-            // what holds it up: a stump under each end
-            float height = y + embankment;
-            for (int side = -1; side <= 1; side += 2)
+            trunk.AddComponent(new MeshRenderer { shape = MeshShape.Cylinder, size = new Vector3(1f, span + 1, 1f), rotation = new Vector3(0, 0, 90), color = logColor });
+            trunk.AddComponent(new BoxCollider { size = new Vector3(span + 1, 0.9f, 0.9f) });
+            foreach (var (name, top) in new[] { ("stumpL", from), ("stumpR", to) })
             {
-                float x = p.ceilingX + side * (span / 2 + 0.4f);
-                var post = Part(node, side < 0 ? "stumpL" : "stumpR", new Vector3(x, y - height / 2, z), Quaternion.Identity);
-                post.AddComponent(new MeshRenderer { shape = MeshShape.Cylinder, size = new Vector3(1.1f, height + 0.6f, 1.1f), color = logColor });
-                if (MathF.Abs(x) < roadWidth / 2 + 0.6f)
-                {
-                    // a stump standing on the road is solid
-                    post.Tag = GroundTag;
-                    post.AddComponent(new BoxCollider { size = new Vector3(0.9f, height + 0.6f, 0.9f) });
-                }
+                float height = top.Y + embankment;
+                var stump = Part(node, name, new Vector3(top.X, top.Y - height / 2, z), Quaternion.Identity);
+                stump.AddComponent(new MeshRenderer { shape = MeshShape.Cylinder, size = new Vector3(1.3f, height, 1.3f), color = logColor });
             }
         }
     }

@@ -58,11 +58,11 @@ public sealed class RoadPiece : Component
     /// <summary>Ramp: where the trunk hangs, metres after the lip.</summary>
     public float ceilingAt = 6f;
 
-    /// <summary>Ramp: how much of the road the trunk spans, metres; 0 for the whole width (and a little beyond).</summary>
-    public float ceilingWidth;
-
-    /// <summary>Ramp: the trunk's middle, metres to the right of the road's centre line.</summary>
+    /// <summary>Ramp: where across the road the trunk's clearance is <see cref="ceiling"/>, metres right of the centre line.</summary>
     public float ceilingX;
+
+    /// <summary>Ramp: how much the trunk rises per metre to the right (it leans from bank to bank); 0 for level.</summary>
+    public float ceilingTilt;
 
     /// <summary>Bumps and logs: how many.</summary>
     public int count = 4;
