@@ -141,7 +141,7 @@ public sealed class ModesBalanceBench : IBench
             if (trace && t >= nextTrace)
             {
                 nextTrace += 0.5;
-                Console.WriteLine($"  {scene.Name} race{race} seed{seed} {policy.GetType().Name} t={t:F1} z={player.Position.Z:F1} y={player.Position.Y:F1} v={speed:F1} drive={held} up={player.Up.Y:F2} | {opponent} z={opponentNode?.Position.Z:F1} y={opponentNode?.Position.Y:F1} up={opponentNode?.Up.Y:F2} active={opponentNode?.ActiveSelf}");
+                Console.WriteLine($"  {scene.Name} race{race} seed{seed} {policy.GetType().Name} t={t:F1} z={player.Position.Z:F1} y={player.Position.Y:F1} v={speed:F1} drive={held} up={player.Up.Y:F2} | {opponent} z={opponentNode?.Position.Z:F1} y={opponentNode?.Position.Y:F1} up={opponentNode?.Up.Y:F2} active={opponentNode?.ActiveSelf} held={AIController.AIbrake}");
             }
 
             if (host.Find("HUD/FalseText")!.ActiveSelf)
