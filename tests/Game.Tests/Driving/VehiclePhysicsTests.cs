@@ -59,4 +59,39 @@ public sealed class VehiclePhysicsTests
         Assert.True(rear.SpinVelocity * rear.radius > rb.Velocity.Z + 1f, "the tyre turns faster than the ground passes");
         Assert.True(car.Up.Y > 0.9f);
     }
+
+    public static TheoryData<string, bool> VehiclesDrivenOrBraked()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var vehicle in Vehicles())
+        {
+            data.Add(vehicle, true);
+            data.Add(vehicle, false);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(VehiclesDrivenOrBraked))]
+    public void Dropped_from_high_up_a_vehicle_with_driven_wheels_pitches_nose_up_and_with_braked_wheels_stays_level(string vehicle, bool driven)
+    {
+        var content = GameAssembly.OpenContent();
+        SharedState.ResetAll();
+        var host = new HeadlessHost(content);
+        var car = host.Runtime.Instantiate(content.GetPrefab("vehicle_" + vehicle), new Vector3(0, 200, 0), Quaternion.Identity);
+        PlayerController.drive = driven;
+        PlayerController.brake = !driven;
+        host.StepSeconds(1);
+
+        float pitch = MathF.Asin(car.Forward.Y) * 180f / MathF.PI;
+        if (driven)
+        {
+            Assert.True(pitch > 5f, $"pitched {pitch:F1} degrees");
+        }
+        else
+        {
+            Assert.InRange(pitch, -0.5f, 0.5f);
+        }
+    }
 }
