@@ -98,6 +98,44 @@ public sealed class CourseTests
         Assert.Equal(new Random(7).Next(), host.Runtime.Random.Next());
     }
 
+    [Fact]
+    public void Lane_pit_and_leaning_trunk_leave_the_other_lane_flat_and_clear()
+    {
+        var (_, course, _) = Build(
+            new RoadPiece { kind = RoadPieceKind.Straight, length = 10 },
+            new RoadPiece
+            {
+                kind = RoadPieceKind.Ramp, length = 10, height = 2, gap = 9, landing = 12, pit = true, pitWidth = 7, pitX = -3.5f,
+                ceiling = 2.5f, ceilingAt = 6, ceilingX = -3.5f, ceilingTilt = 0.35f,
+            });
+        var ramp = course.Node.Find("p1")!;
+
+        // the right lane runs flat from the lip over the pit; the landing lies in the left lane only
+        var (sideFrom, sideTo) = TopEdge(course.Node, ramp.Find("sideR")!);
+        Assert.Equal(0, sideFrom.Y, 2);
+        Assert.Equal(0, sideTo.Y, 2);
+        Assert.Equal(20, sideFrom.Z, 1);
+        Assert.True(sideFrom.X > 0);
+        Assert.Null(ramp.Find("sideL"));
+        Assert.Equal(7, ramp.Find("landing")!.GetComponent<BoxCollider>()!.size.X, 2);
+        Assert.NotNull(ramp.Find("pitWallL"));
+
+        // the trunk's underside is the clearance above the lip over the left lane, much higher over the right
+        Matrix4x4.Invert(course.Node.WorldMatrix, out var toCourse);
+        var trunk = ramp.Find("trunk")!;
+        var local = trunk.WorldMatrix * toCourse;
+        float Underside(float x)
+        {
+            var a = Vector3.Transform(new Vector3(-1, -0.45f, 0), local);
+            var b = Vector3.Transform(new Vector3(1, -0.45f, 0), local);
+            return a.Y + (b.Y - a.Y) * (x - a.X) / (b.X - a.X);
+        }
+
+        Assert.Equal(2 + 2.5f, Underside(-3.5f), 1);
+        Assert.True(Underside(3.5f) > 2 + 2.5f + 2, $"trunk over the right lane at {Underside(3.5f)}");
+        Assert.Equal(26, Vector3.Transform(Vector3.Zero, local).Z, 1);
+    }
+
     private static void Collect(SceneNode node, List<SceneNode> result)
     {
         if (node.GetComponent<BoxCollider>() is not null)
