@@ -106,13 +106,13 @@ public sealed class HandlingBench : IBench
         return (car.Position.Z - z, from, car.Up.Y > 0.9f);
     }
 
-    /// <summary>Release times from 0.4 s before the lip to 0.8 s after it, in 0.1 s steps, that land upright without turning over.</summary>
+    /// <summary>Release times from 0.4 s before the lip to 0.8 s after it, in 0.1 s steps, that land upright without turning over or touching the roof.</summary>
     private static string SafeReleases(ContentLibrary content, string vehicle)
     {
         var safe = new List<string>();
         for (int i = -4; i <= 8; i++)
         {
-            if (Jump(content, vehicle, i / 10.0).StartsWith("wheels", StringComparison.Ordinal))
+            if (Jump(content, vehicle, i / 10.0).StartsWith("wheels (", StringComparison.Ordinal))
             {
                 safe.Add((i / 10.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
             }
@@ -125,8 +125,7 @@ public sealed class HandlingBench : IBench
     /// How the vehicle lands the jump: "wheels", "side", "roof", or "flipped" when it went past upside down in the
     /// air or on landing and came back onto its wheels ("roof touched" when the crash sensor met the ground, which
     /// is a crash in a race); with the launch speed, the pitch and sinking speed at the first touch, and the lowest
-    /// its up axis pointed.
-    /// A release time before the lip lets go that long before the lip.
+    /// its up axis pointed. A negative release time lets go that long before the car reaches the lip.
     /// </summary>
     private static string Jump(ContentLibrary content, string vehicle, double releaseAfter, bool trace = false)
     {
