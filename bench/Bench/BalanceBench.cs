@@ -9,7 +9,7 @@ namespace TorqueDash.Bench;
 /// Races every Forest course in the headless host, seeded, with scripted players in the jeep (the vehicle every
 /// player starts with, no upgrades): one that never drives (which times the opponent), one that holds "drive" from
 /// "Go!" to the end, a careful one that lets go before each jump until it is under that jump's target speed (learnt
-/// one jump at a time, keeping the fastest run that finishes), and a mediocre one that
+/// one jump at a time over two passes, keeping the fastest run that finishes), and a mediocre one that
 /// lets go for the same moment before every jump whatever its speed. The seeds draw each of the five opponents.
 /// `--race K` runs one course, `--opponents` only times the opponents, `--trace` prints the runs.
 /// </summary>
@@ -70,41 +70,49 @@ public sealed class BalanceBench : IBench
     /// </summary>
     private static (Result? Best, float[] Targets) BestCareful(ContentLibrary content, int race, int seed)
     {
-        int lips = CountLips(content, race, seed);
-        var targets = Enumerable.Repeat(NoBrake, lips).ToArray();
-        Result? best = null;
-        for (int i = 0; i < lips; i++)
+        var lips = LipsOf(content, race, seed);
+
+        // a first guess: slow down for trunks, take the rest flat out; then two passes of one jump at a time
+        var targets = lips.Select(l => l.Trunk ? 13f : NoBrake).ToArray();
+        Result? best = Race(content, race, seed, new Careful((float[])targets.Clone()), false, alone: true);
+        for (int pass = 0; pass < 2; pass++)
         {
-            float keep = targets[i];
-            Result? bestHere = null;
-            foreach (float candidate in new[] { NoBrake, 20f, 18f, 17f, 16f, 15f, 14f, 13f, 12f, 11f, 10f, 8f })
+            for (int i = 0; i < lips.Count; i++)
             {
-                targets[i] = candidate;
-                var r = Race(content, race, seed, new Careful((float[])targets.Clone()), false, alone: true);
-                bool better = r.Kind == "finish" ? bestHere is not { Kind: "finish" } || r.Time < bestHere.Value.Time
-                    : bestHere is null || (bestHere.Value.Kind != "finish" && r.At > bestHere.Value.At);
-                if (better)
+                foreach (float candidate in new[] { NoBrake, 20f, 18f, 17f, 16f, 15f, 14f, 13f, 12f, 11f, 10f, 8f })
                 {
-                    bestHere = r;
-                    keep = candidate;
+                    if (candidate == targets[i])
+                    {
+                        continue;
+                    }
+
+                    var trial = (float[])targets.Clone();
+                    trial[i] = candidate;
+                    var r = Race(content, race, seed, new Careful(trial), false, alone: true);
+                    if (Better(r, best))
+                    {
+                        best = r;
+                        targets = trial;
+                    }
                 }
             }
-
-            targets[i] = keep;
-            best = bestHere;
         }
 
         return (best is { Kind: "finish" } ? best : null, targets);
     }
 
-    private static int CountLips(ContentLibrary content, int race, int seed)
+    /// <summary>A finish beats no finish and a faster finish a slower one; of two that never finish, the one that got farther.</summary>
+    private static bool Better(Result r, Result? than) => than is not { } t ||
+        (r.Kind == "finish" ? t.Kind != "finish" || r.Time < t.Time : t.Kind != "finish" && r.At > t.At);
+
+    private static List<Lip> LipsOf(ContentLibrary content, int race, int seed)
     {
         SharedState.ResetAll();
         Finish.count = race;
         var host = new HeadlessHost(content, seed);
         host.Load("Forest");
         host.Step();
-        return Lips(host.Find("Courses/race" + race)!.GetComponent<Course>()!).Count;
+        return Lips(host.Find("Courses/race" + race)!.GetComponent<Course>()!);
     }
 
     /// <summary>How a lone run fares against the opponents: its own outcome when it never finishes.</summary>
