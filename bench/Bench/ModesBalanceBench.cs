@@ -35,6 +35,11 @@ public sealed class ModesBalanceBench : IBench
         int seedCount = ArgInt(args, "--seeds", 5);
         bool trace = args.Contains("--trace");
         int carefulAt = ArgInt(args, "--careful", 0);
+        if (args.Contains("--draws"))
+        {
+            return Draws(content, ArgInt(args, "--loads", 2800));
+        }
+
         foreach (var scene in scenes)
         {
             if (args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) && args[0] != scene.Name)
@@ -98,6 +103,56 @@ public sealed class ModesBalanceBench : IBench
 
         return 0;
     }
+
+    /// <summary>How often each slot of the shipped scenes' spawners comes up over many loads of one seeded host.</summary>
+    private static int Draws(ContentLibrary content, int loads)
+    {
+        var groups = new (string Scene, string Label, string Root, string[] Slots)[]
+        {
+            ("Desert", "LevelSpawn layout", "Layouts", ["spawn1", "spawn2"]),
+            ("Desert", "LevelSpawn jump (layout 1)", "Layouts/spawn1/Jumps", ["j1", "j2", "j3", "j4", "j5"]),
+            ("Desert", "LevelSpawn jump (layout 2)", "Layouts/spawn2/Jumps", ["j21", "j22", "j23", "j24", "j25"]),
+            ("Desert", "LevelSpawn car", "Opponents", Slots("c", 14)),
+            ("PartyModeForest", "LevelSpawnerBrawl car", "Opponents", Slots("c", 4)),
+            ("CityFinal", "AICarSpawnerFinal car", "Traffic", Slots("c", 14)),
+        };
+        foreach (var scene in groups.Select(g => g.Scene).Distinct())
+        {
+            SharedState.ResetAll();
+            var host = new HeadlessHost(content, 7);
+            var mine = groups.Where(g => g.Scene == scene).ToList();
+            var counts = mine.Select(g => new int[g.Slots.Length]).ToList();
+            for (int i = 0; i < loads; i++)
+            {
+                host.Load(scene);
+                host.Step();
+                for (int g = 0; g < mine.Count; g++)
+                {
+                    var root = host.Find(mine[g].Root)!;
+                    for (int k = 0; k < mine[g].Slots.Length; k++)
+                    {
+                        if (root.Find(mine[g].Slots[k])!.ActiveSelf)
+                        {
+                            counts[g][k]++;
+                        }
+                    }
+                }
+            }
+
+            for (int g = 0; g < mine.Count; g++)
+            {
+                var c = counts[g];
+                double expected = c.Sum() / (double)c.Length;
+                double chi = c.Sum(n => (n - expected) * (n - expected) / expected);
+                Console.WriteLine($"{scene}, {mine[g].Label}, {loads} loads: {string.Join(" ", c)} (chi-square {chi:F1}, {c.Length - 1} degrees of freedom)");
+            }
+        }
+
+        Console.WriteLine("Unreachable slots (j6 to j10, c15 to c24 of LevelSpawn and AICarSpawnerFinal, c5 of LevelSpawnerBrawl) are not authored in these scenes; the spawner tests check that the draw never reaches them.");
+        return 0;
+    }
+
+    private static string[] Slots(string prefix, int count) => Enumerable.Range(1, count).Select(k => prefix + k).ToArray();
 
     /// <summary>One race of a variant with the scripted player; ends at the first decision.</summary>
     public static Result Race(ContentLibrary content, ModeScene scene, int race, int seed, IPolicy policy, bool trace)
