@@ -8,7 +8,7 @@ namespace TorqueDash.Bench;
 /// <summary>
 /// The whole desktop frame (input, game frame, music, 3D, UI, present) on the test track in a real
 /// window, with the frame rate uncapped. Run under a display; with Xvfb that is Mesa's software GL.
-/// Args: [scene] [width] [height] [frames].
+/// Args: [scene] [width] [height] [frames], and --no-shadows anywhere to measure the frame without the shadow pass.
 /// </summary>
 public sealed class RenderBench : IBench
 {
@@ -18,6 +18,8 @@ public sealed class RenderBench : IBench
 
     public int Run(string[] args)
     {
+        bool shadows = Array.IndexOf(args, "--no-shadows") < 0;
+        args = Array.FindAll(args, a => a != "--no-shadows");
         string scene = args.Length > 0 ? args[0] : "testTrack";
         int width = args.Length > 1 && int.TryParse(args[1], out var w) ? w : 1280;
         int height = args.Length > 2 && int.TryParse(args[2], out var h) ? h : 720;
@@ -30,7 +32,7 @@ public sealed class RenderBench : IBench
         }
 
         var content = Game.GameAssembly.OpenContent();
-        var options = new DesktopOptions { Width = width, Height = height, TargetFps = 0, Mute = true };
+        var options = new DesktopOptions { Width = width, Height = height, TargetFps = 0, Mute = true, Shadows = shadows };
         using var app = new DesktopApp(options, content, parts => new RuntimeServices
         {
             Haptics = parts.Haptics,
@@ -74,7 +76,7 @@ public sealed class RenderBench : IBench
         Array.Sort(times);
         double median = times[frames / 2];
         double p99 = times[(int)(frames * 0.99)];
-        Console.WriteLine($"render, scene {scene} at {width}x{height}, {frames} frames after {warmup + 11} warm-up frames, GL {Raylib_cs.Rlgl.GetVersion()}");
+        Console.WriteLine($"render, scene {scene} at {width}x{height}, shadows {(shadows ? "on" : "off")}, {frames} frames after {warmup + 11} warm-up frames, GL {Raylib_cs.Rlgl.GetVersion()}");
         Console.WriteLine($"  median {median:F2} ms/frame ({1000 / median:F0} fps), p99 {p99:F2} ms/frame, overall {frames / all.Elapsed.TotalSeconds:F0} fps");
         Console.WriteLine($"  allocated {bytes / (double)frames:F1} bytes/frame ({bytes} bytes in all), gen0 collections {GC.CollectionCount(0) - gen0}");
         app.RunQuitHooks();

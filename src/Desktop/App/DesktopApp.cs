@@ -76,7 +76,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         Log = new ConsoleLog();
         Device = new DesktopDevice(options.ApplicationId, options.Offline, Log.Log);
         Runtime = new GameRuntime(content, services(new ServiceParts(Device, new GamepadHaptics(), Log, output)));
-        scene = new SceneRenderer();
+        scene = new SceneRenderer(options.Shadows);
         ui = new UiRenderer(UiRenderer.SystemFont());
         input = new InputMapper(Runtime);
         Runtime.SceneLoaded += _ => ui.ForgetRemoved();

@@ -19,6 +19,7 @@ internal static partial class CommandLine
           --frames N           frames to run before the screenshot or exit (1-1000000, default 60 with --screenshot)
           --save PATH          the save file (default: $TORQUEDASH_SAVE, else the user's data folder)
           --mute               no sound
+          --no-shadows         draw without shadows (faster on slow machines)
           --offline            report no network
           --content DIR        the content folder (default: the one beside the program)
           --app-id ID          the application identifier (default com.torquedash.game)
@@ -54,6 +55,9 @@ internal static partial class CommandLine
                     break;
                 case "--mute":
                     o = o with { Mute = true };
+                    break;
+                case "--no-shadows":
+                    o = o with { Shadows = false };
                     break;
                 case "--offline":
                     o = o with { Offline = true };

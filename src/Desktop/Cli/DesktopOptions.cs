@@ -18,6 +18,9 @@ internal sealed record DesktopOptions
 
     public string? SavePath { get; init; }
     public bool Mute { get; init; }
+
+    /// <summary>Whether the sun casts shadows; off with --no-shadows for slow machines.</summary>
+    public bool Shadows { get; init; } = true;
     public bool Offline { get; init; }
 
     /// <summary>The content folder; the one beside the program when null.</summary>

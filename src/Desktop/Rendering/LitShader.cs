@@ -4,7 +4,10 @@ using TorqueDash.Engine;
 
 namespace TorqueDash.Desktop.Rendering;
 
-/// <summary>One directional sun, an ambient term and distance fog, per pixel. Uniforms change once a frame.</summary>
+/// <summary>
+/// One directional sun, an ambient term and distance fog, per pixel, with the sun's light taken away where
+/// the shadow map says something nearer the sun stands in the way. Uniforms change once a frame.
+/// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     private const string Vertex = """
@@ -14,12 +17,22 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 lightViewProjection;
+        uniform float shadowNormalOffset;
+        uniform vec3 sunDirection;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec3 fragShadow;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+
+            // looked up a little off the surface, more for faces at a slant to the sun
+            float facing = clamp(dot(fragNormal, -sunDirection), 0.0, 1.0);
+            float offset = shadowNormalOffset * sqrt(1.0 - facing * facing);
+            vec4 light = lightViewProjection * vec4(fragPosition + fragNormal * offset, 1.0);
+            fragShadow = light.xyz / light.w * 0.5 + 0.5;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -28,6 +41,7 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec3 fragShadow;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -35,11 +49,83 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPosition;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+        uniform float shadowBias;
         out vec4 finalColor;
+
+        vec3 shadowAt;
+        vec2 depthSlope;
+
+        // whether texel (in texel units) sees the sun at this point's depth, carried along the receiving
+        // face's own slope to that texel, so a filter tap on a slanted face never shadows the face itself
+        float Lit(vec2 texel)
+        {
+            vec2 uv = texel * shadowTexel;
+            float depth = shadowAt.z + dot(depthSlope, uv - shadowAt.xy);
+            return depth - shadowBias > texture(shadowMap, uv).r ? 0.0 : 1.0;
+        }
+
+        // share of the sun that reaches this point: nine bilinear taps, that is a 4x4 texel window with the
+        // outer texels weighted by where the point falls, so shadow edges are soft and never stepped. The
+        // corners and the middle four answer alone away from an edge (any strip a texel wide crosses one of
+        // them); only points near an edge read all sixteen. Faded out towards the map's edge.
+        float Sunlit()
+        {
+            vec3 p = shadowAt;
+            float edge = max(abs(p.x * 2.0 - 1.0), abs(p.y * 2.0 - 1.0));
+            if (shadowTexel <= 0.0 || edge >= 1.0 || p.z >= 1.0)
+            {
+                return 1.0;
+            }
+
+            vec2 t = p.xy / shadowTexel - 0.5;
+            vec2 b = floor(t) + 0.5;
+            vec2 f = t - floor(t);
+            float fade = smoothstep(0.85, 1.0, edge);
+            float c00 = Lit(b + vec2(-1.0, -1.0));
+            float c30 = Lit(b + vec2(2.0, -1.0));
+            float c03 = Lit(b + vec2(-1.0, 2.0));
+            float c33 = Lit(b + vec2(2.0, 2.0));
+            float m11 = Lit(b);
+            float m21 = Lit(b + vec2(1.0, 0.0));
+            float m12 = Lit(b + vec2(0.0, 1.0));
+            float m22 = Lit(b + vec2(1.0, 1.0));
+            float probe = c00 + c30 + c03 + c33 + m11 + m21 + m12 + m22;
+            if (probe == 0.0 || probe == 8.0)
+            {
+                return mix(probe / 8.0, 1.0, fade);
+            }
+
+            float g = 1.0 - f.x;
+            float h = 1.0 - f.y;
+            float rows =
+                h * (g * c00 + Lit(b + vec2(0.0, -1.0)) + Lit(b + vec2(1.0, -1.0)) + f.x * c30) +
+                (g * Lit(b + vec2(-1.0, 0.0)) + m11 + m21 + f.x * Lit(b + vec2(2.0, 0.0))) +
+                (g * Lit(b + vec2(-1.0, 1.0)) + m12 + m22 + f.x * Lit(b + vec2(2.0, 1.0))) +
+                f.y * (g * c03 + Lit(b + vec2(0.0, 2.0)) + Lit(b + vec2(1.0, 2.0)) + f.x * c33);
+            return mix(rows / 9.0, 1.0, fade);
+        }
+
         void main()
         {
+            // the face's depth in the map per unit of map x and y, from the screen derivatives, limited so
+            // faces almost edge-on to the sun do not run away
+            shadowAt = fragShadow;
+            vec3 dx = dFdx(fragShadow);
+            vec3 dy = dFdy(fragShadow);
+            float det = dx.x * dy.y - dx.y * dy.x;
+            depthSlope = abs(det) > 1e-12 ? vec2(dy.y * dx.z - dx.y * dy.z, dx.x * dy.z - dy.x * dx.z) / det : vec2(0.0);
+            float slope = length(depthSlope);
+            depthSlope *= slope > 4.0 ? 4.0 / slope : 1.0;
+
             vec3 n = normalize(fragNormal);
             float sun = max(dot(n, -sunDirection), 0.0);
+            if (sun > 0.0)
+            {
+                sun *= Sunlit();
+            }
+
             // a little light from below-behind so faces away from the sun keep their shape
             float fill = max(dot(n, sunDirection), 0.0) * 0.15;
             vec3 lit = colDiffuse.rgb * (ambient + sunColor * (sun + fill));
@@ -55,6 +141,10 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int fogColorLoc;
     private readonly int fogRangeLoc;
     private readonly int viewPositionLoc;
+    private readonly int lightViewProjectionLoc;
+    private readonly int shadowTexelLoc;
+    private readonly int shadowBiasLoc;
+    private readonly int shadowNormalOffsetLoc;
 
     public LitShader()
     {
@@ -65,6 +155,13 @@ internal sealed unsafe class LitShader : IDisposable
         fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
         fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
         viewPositionLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
+        lightViewProjectionLoc = Raylib.GetShaderLocation(Shader, "lightViewProjection");
+        shadowTexelLoc = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        shadowBiasLoc = Raylib.GetShaderLocation(Shader, "shadowBias");
+        shadowNormalOffsetLoc = Raylib.GetShaderLocation(Shader, "shadowNormalOffset");
+
+        // raylib binds a material's second map to this sampler on every draw
+        Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
     }
 
     public Shader Shader { get; }
@@ -81,9 +178,31 @@ internal sealed unsafe class LitShader : IDisposable
         Set(viewPositionLoc, viewPosition);
     }
 
+    /// <summary>Shadows from a map of <paramref name="mapSize"/> texels drawn through <paramref name="light"/>.</summary>
+    public void SetShadows(in LightFrustum light, int mapSize)
+    {
+        Raylib.SetShaderValueMatrix(Shader, lightViewProjectionLoc, light.ViewProjection);
+        Set(shadowTexelLoc, 1f / mapSize);
+
+        // the map holds the faces turned away from the sun, so a lit face is compared with its own shape's
+        // far side and needs next to no bias; a little more would let the light under a vehicle standing
+        // 20 cm off the ground (peter-panning). Half a texel off the face, a centimetre of depth.
+        Set(shadowNormalOffsetLoc, light.TexelMetres * 0.5f);
+        Set(shadowBiasLoc, 0.01f / (2f * LightFrustum.HalfDepthMetres));
+    }
+
+    /// <summary>Everything in full sun (no shadow map this frame).</summary>
+    public void SetNoShadows()
+    {
+        Set(shadowTexelLoc, 0f);
+        Set(shadowNormalOffsetLoc, 0f);
+    }
+
     public void Dispose() => Raylib.UnloadShader(Shader);
 
     private static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
 
     private void Set(int loc, Vector3 value) => Raylib.SetShaderValue(Shader, loc, &value, ShaderUniformDataType.Vec3);
+
+    private void Set(int loc, float value) => Raylib.SetShaderValue(Shader, loc, &value, ShaderUniformDataType.Float);
 }

@@ -5,8 +5,9 @@ using TorqueDash.Engine;
 namespace TorqueDash.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D scene: a sky gradient, then every shown <see cref="MeshRenderer"/> lit by the scene's
-/// sun, ambient and fog, seen through the runtime's active camera, then the particles. The world is
+/// Draws the 3D scene: first every shown <see cref="MeshRenderer"/> into the sun's shadow map (unless
+/// shadows are off), then a sky gradient, then every shown mesh lit by the scene's sun, ambient and fog and
+/// shadowed through the map, seen through the runtime's active camera, then the particles. The world is
 /// left-handed (+x right when looking along +z), OpenGL's is right-handed, so the projection mirrors x
 /// and front-face culling takes the place of back-face culling.
 /// </summary>
@@ -24,9 +25,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Mesh cylinder;
     private readonly Mesh cone;
     private readonly Mesh plane;
+    private readonly ShadowMap? shadows;
     private Material material;
 
-    public SceneRenderer()
+    /// <param name="shadows">Whether the sun casts shadows (a shadow pass each frame).</param>
+    public SceneRenderer(bool shadows = true)
     {
         lit = new LitShader();
         cube = Raylib.GenMeshCube(1f, 1f, 1f);
@@ -36,18 +39,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
         plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit.Shader;
+        if (shadows)
+        {
+            this.shadows = ShadowMap.Create(ShadowMap.DefaultSize, out var failure);
+            if (this.shadows is null)
+            {
+                Console.Error.WriteLine($"torquedash: drawing without shadows ({failure})");
+            }
+            else
+            {
+                material.Maps[(int)MaterialMapIndex.Metalness].Texture = this.shadows.Depth;
+            }
+        }
     }
 
-    /// <summary>Meshes drawn in the last frame.</summary>
+    /// <summary>Mesh draw calls in the last frame, the shadow pass's included.</summary>
     public int DrawnMeshes { get; private set; }
 
     public void Draw(GameRuntime runtime, int width, int height)
     {
         var env = FindEnvironment(runtime);
-        Raylib.ClearBackground(env.skyHorizon.ToRaylib());
-        Raylib.DrawRectangleGradientV(0, 0, width, height * 3 / 4, env.skyTop.ToRaylib(), env.skyHorizon.ToRaylib());
         DrawnMeshes = 0;
         var camera = runtime.ActiveCamera;
+        var meshes = runtime.All<MeshRenderer>();
+        if (camera is not null && shadows is not null)
+        {
+            var light = LightFrustum.Fit(env.sunDirection, camera.Node.Position, camera.Node.Forward, shadows.Size);
+            shadows.Begin(light);
+            var caster = shadows.Material;
+            DrawMeshes(meshes, ref caster);
+            shadows.End();
+            lit.SetShadows(light, shadows.Size);
+        }
+        else
+        {
+            lit.SetNoShadows();
+        }
+
+        Raylib.ClearBackground(env.skyHorizon.ToRaylib());
+        Raylib.DrawRectangleGradientV(0, 0, width, height * 3 / 4, env.skyTop.ToRaylib(), env.skyHorizon.ToRaylib());
         if (camera is null)
         {
             return;
@@ -66,15 +96,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         lit.SetFrame(env, position);
-        var meshes = runtime.All<MeshRenderer>();
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            var m = meshes[i];
-            if (m.Node.ActiveInHierarchy && !m.Node.IsRemovalPending)
-            {
-                DrawShape(m);
-            }
-        }
+        DrawMeshes(meshes, ref material);
 
         particles.Draw(runtime);
         Rlgl.DrawRenderBatchActive();
@@ -84,7 +106,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        material.Shader = default;
+        material.Shader = ShadowMap.DefaultShader;
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+        Raylib.UnloadMaterial(material);
+        shadows?.Dispose();
         Raylib.UnloadMesh(cube);
         Raylib.UnloadMesh(sphere);
         Raylib.UnloadMesh(cylinder);
@@ -107,7 +132,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return fallbackEnvironment;
     }
 
-    private void DrawShape(MeshRenderer m)
+    private void DrawMeshes(IReadOnlyList<MeshRenderer> meshes, ref Material drawWith)
+    {
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var m = meshes[i];
+            if (m.Node.ActiveInHierarchy && !m.Node.IsRemovalPending)
+            {
+                DrawShape(m, ref drawWith);
+            }
+        }
+    }
+
+    private void DrawShape(MeshRenderer m, ref Material material)
     {
         var s = m.size;
         var place = Matrix4x4.CreateFromQuaternion(ContentLibrary.Euler(m.rotation)) *
@@ -116,31 +153,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         switch (m.shape)
         {
             case MeshShape.Box:
-                Draw(cube, Matrix4x4.CreateScale(s) * place);
+                Draw(cube, Matrix4x4.CreateScale(s) * place, ref material);
                 break;
             case MeshShape.Sphere:
-                Draw(sphere, Matrix4x4.CreateScale(s.X) * place);
+                Draw(sphere, Matrix4x4.CreateScale(s.X) * place, ref material);
                 break;
             case MeshShape.Plane:
-                Draw(plane, Matrix4x4.CreateScale(s.X, 1f, s.Z) * place);
+                Draw(plane, Matrix4x4.CreateScale(s.X, 1f, s.Z) * place, ref material);
                 break;
             case MeshShape.Cylinder:
                 // raylib's cylinder and cone stand on their base; ours are centred
-                Draw(cylinder, Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(s.X, s.Y, s.X) * place);
+                Draw(cylinder, Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(s.X, s.Y, s.X) * place, ref material);
                 break;
             case MeshShape.Cone:
-                Draw(cone, Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(s.X, s.Y, s.X) * place);
+                Draw(cone, Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(s.X, s.Y, s.X) * place, ref material);
                 break;
             case MeshShape.Capsule:
                 float body = Math.Max(s.Y - s.X, 0f);
-                Draw(cylinder, Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(s.X, body, s.X) * place);
-                Draw(sphere, Matrix4x4.CreateScale(s.X) * Matrix4x4.CreateTranslation(0, body / 2, 0) * place);
-                Draw(sphere, Matrix4x4.CreateScale(s.X) * Matrix4x4.CreateTranslation(0, -body / 2, 0) * place);
+                Draw(cylinder, Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(s.X, body, s.X) * place, ref material);
+                Draw(sphere, Matrix4x4.CreateScale(s.X) * Matrix4x4.CreateTranslation(0, body / 2, 0) * place, ref material);
+                Draw(sphere, Matrix4x4.CreateScale(s.X) * Matrix4x4.CreateTranslation(0, -body / 2, 0) * place, ref material);
                 break;
         }
     }
 
-    private void Draw(Mesh mesh, Matrix4x4 model)
+    private void Draw(Mesh mesh, Matrix4x4 model, ref Material material)
     {
         // raylib keeps matrices the other way round from System.Numerics
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));

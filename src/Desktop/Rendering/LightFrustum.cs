@@ -1,0 +1,80 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace TorqueDash.Desktop.Rendering;
+
+/// <summary>
+/// The sun's orthographic view for the shadow map: a square box seen along the sunlight, centred on a point
+/// ahead of the camera on its level heading, so it covers from a little behind the camera to about
+/// <see cref="AheadMetres"/> + <see cref="HalfWidthMetres"/> ahead. The centre moves in whole shadow-map
+/// texels, so shadow edges stay still while the camera drives. Matrices are raylib's (column vectors).
+/// </summary>
+internal readonly struct LightFrustum
+{
+    /// <summary>How far ahead of the camera the box is centred, metres.</summary>
+    public const float AheadMetres = 55f;
+
+    /// <summary>Half the side of the box across the sunlight, metres.</summary>
+    public const float HalfWidthMetres = 75f;
+
+    /// <summary>Half the depth of the box along the sunlight, metres: casters this far sunwards of the centre still count.</summary>
+    public const float HalfDepthMetres = 150f;
+
+    private LightFrustum(Matrix4x4 view, Matrix4x4 projection, Vector3 sun, float texelMetres)
+    {
+        View = view;
+        Projection = projection;
+        Sun = sun;
+        TexelMetres = texelMetres;
+    }
+
+    public Matrix4x4 View { get; }
+
+    public Matrix4x4 Projection { get; }
+
+    /// <summary>World to the map's clip space: x and y in [-1, 1] inside the box, z in [-1, 1] from sunwards to away.</summary>
+    public Matrix4x4 ViewProjection => Raymath.MatrixMultiply(View, Projection);
+
+    /// <summary>Unit direction the sunlight travels.</summary>
+    public Vector3 Sun { get; }
+
+    /// <summary>Side of one shadow-map texel, metres.</summary>
+    public float TexelMetres { get; }
+
+    /// <param name="sunDirection">Direction the sunlight travels; straight down when zero.</param>
+    /// <param name="cameraPosition">The active camera's world position.</param>
+    /// <param name="cameraForward">The active camera's forward; only its level heading counts.</param>
+    /// <param name="mapSize">Texels along a side of the shadow map.</param>
+    public static LightFrustum Fit(Vector3 sunDirection, Vector3 cameraPosition, Vector3 cameraForward, int mapSize)
+    {
+        var sun = sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
+        var heading = new Vector3(cameraForward.X, 0f, cameraForward.Z);
+
+        // a camera looking straight down has no heading: centre the box under it
+        heading = heading.LengthSquared() > 1e-6f ? Vector3.Normalize(heading) : Vector3.Zero;
+        var focus = cameraPosition + heading * AheadMetres;
+
+        // world up would be parallel to a sun overhead
+        var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var view = Raymath.MatrixLookAt(Vector3.Zero, sun, up);
+        var centre = Raymath.Vector3Transform(focus, view);
+        float texel = 2f * HalfWidthMetres / mapSize;
+        float x = MathF.Floor(centre.X / texel) * texel;
+        float y = MathF.Floor(centre.Y / texel) * texel;
+
+        // the view looks down its -z, so the focus lies -centre.Z along the sunlight
+        float distance = -centre.Z;
+        var projection = Raymath.MatrixOrtho(
+            x - HalfWidthMetres, x + HalfWidthMetres, y - HalfWidthMetres, y + HalfWidthMetres,
+            distance - HalfDepthMetres, distance + HalfDepthMetres);
+        return new LightFrustum(view, projection, sun, texel);
+    }
+
+    /// <summary>Where a world point lands in the map: x, y in [0, 1] inside the box, z the depth in [0, 1].</summary>
+    public Vector3 MapCoordinates(Vector3 world)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), Matrix4x4.Transpose(ViewProjection));
+        var ndc = new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
+        return ndc * 0.5f + new Vector3(0.5f);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using TorqueDash.Desktop.Rendering;
+using TorqueDash.Desktop.Tests.Support;
+
+namespace TorqueDash.Desktop.Tests.Window;
+
+/// <summary>The sun's shadows: drawn on the ground beside what stands on it, gone with --no-shadows.</summary>
+public class ShadowTests
+{
+    // ground in shade: green, but well under the sunlit ground's brightness (about 208 in green on the probe)
+    private static bool ShadedGround((byte R, byte G, byte B) c) => c.G > c.R + 15 && c.G > c.B + 15 && c.G < 120;
+
+    private static Screenshot TakeProbe(string name, params string[] extra)
+    {
+        var file = TestPaths.TempFile(name + ".png");
+        var (code, _, err) = TestPaths.RunProgram(
+            [.. extra, "--content", TestPaths.TestContent, "--scene", "probe", "--screenshot", file, "--frames", "8", "--mute",
+             "--save", TestPaths.TempFile(name + ".db"), "--width", "1280", "--height", "720"]);
+        Assert.True(code == 0, $"torquedash exited {code}: {err}");
+        return Screenshot.Load(file);
+    }
+
+    [WindowFact]
+    public void Vehicle_and_post_shade_the_ground_unless_shadows_are_off()
+    {
+        // the default sun travels to -x and +z: the vehicle's shadow lies under and beside it, the post's to its left
+        var on = TakeProbe("shadows-on");
+        var underVehicle = on.Find(0.35, 0.6, 0.65, 0.8, ShadedGround);
+        Assert.True(underVehicle.Count > 1000, $"the vehicle should shade the ground around its wheels, found {underVehicle.Count} shaded pixels");
+        var besidePost = on.Find(0.6, 0.5, 0.75, 0.6, ShadedGround);
+        Assert.True(besidePost.Count > 300, $"the post should cast its shadow to its left, found {besidePost.Count} shaded pixels");
+
+        // no acne: sunlit ground away from anything stays evenly lit
+        Assert.Equal(0, on.Find(0.0, 0.8, 0.3, 1.0, ShadedGround).Count);
+
+        var off = TakeProbe("shadows-off", "--no-shadows");
+        Assert.Equal(0, off.Find(0.0, 0.4, 1.0, 1.0, ShadedGround).Count);
+    }
+}
+
+/// <summary>Where the sun's view box lies around the camera, for any sun.</summary>
+public class LightFrustumTests
+{
+    public static TheoryData<Vector3> Suns => new()
+    {
+        new Vector3(-0.4f, -1f, 0.3f),
+        new Vector3(0f, -1f, 0f),
+        new Vector3(0.001f, -1f, 0f),
+        new Vector3(1f, -0.2f, 0f),
+        Vector3.Zero,
+    };
+
+    [Theory]
+    [MemberData(nameof(Suns))]
+    public void Ground_from_behind_the_camera_to_far_ahead_falls_inside_the_map(Vector3 sun)
+    {
+        var camera = new Vector3(30f, 4f, -200f);
+        var forward = Vector3.Normalize(new Vector3(1f, -0.2f, 1f));
+        var light = LightFrustum.Fit(sun, camera, forward, ShadowMap.DefaultSize);
+        var heading = Vector3.Normalize(forward with { Y = 0 });
+        var side = new Vector3(heading.Z, 0, -heading.X);
+        // (ahead, across, height) in metres: the track from behind the camera to 125 m on, its sides, a tall tree
+        (float Ahead, float Across, float Height)[] points =
+            [(-15, 0, 0), (0, 0, 0), (0, 50, 0), (0, -50, 0), (55, 70, 0), (55, -70, 0), (110, 50, 0), (125, 0, 0), (55, 0, 30)];
+        foreach (var (ahead, across, height) in points)
+        {
+            var point = new Vector3(camera.X, 0f, camera.Z) + heading * ahead + side * across + Vector3.UnitY * height;
+            var map = light.MapCoordinates(point);
+            Assert.True(float.IsFinite(map.X) && float.IsFinite(map.Y) && float.IsFinite(map.Z), $"{point} maps to {map}");
+            Assert.True(map.X is >= 0 and <= 1 && map.Y is >= 0 and <= 1 && map.Z is >= 0 and <= 1, $"{(ahead, across, height)} maps to {map}");
+        }
+    }
+
+    [Fact]
+    public void Driving_moves_the_map_in_whole_texels_so_shadow_edges_stay_still()
+    {
+        var sun = new Vector3(-0.4f, -1f, 0.3f);
+        var tree = new Vector3(5f, 0f, 40f);
+        var first = LightFrustum.Fit(sun, new Vector3(0, 3, 0), Vector3.UnitZ, ShadowMap.DefaultSize).MapCoordinates(tree);
+        for (int step = 1; step <= 20; step++)
+        {
+            var moved = LightFrustum.Fit(sun, new Vector3(0.013f * step, 3, 0.37f * step), Vector3.UnitZ, ShadowMap.DefaultSize).MapCoordinates(tree);
+            var texels = (new Vector2(moved.X, moved.Y) - new Vector2(first.X, first.Y)) * ShadowMap.DefaultSize;
+            Assert.True(
+                MathF.Abs(texels.X - MathF.Round(texels.X)) < 0.01f && MathF.Abs(texels.Y - MathF.Round(texels.Y)) < 0.01f,
+                $"after {step} steps the tree moved {texels} texels in the map");
+        }
+    }
+}
