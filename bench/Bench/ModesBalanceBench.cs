@@ -40,6 +40,11 @@ public sealed class ModesBalanceBench : IBench
             return Draws(content, ArgInt(args, "--loads", 2800));
         }
 
+        if (args.Contains("--alloc"))
+        {
+            return Allocations(content);
+        }
+
         foreach (var scene in scenes)
         {
             if (args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) && args[0] != scene.Name)
@@ -149,6 +154,36 @@ public sealed class ModesBalanceBench : IBench
         }
 
         Console.WriteLine("Unreachable slots (j6 to j10, c15 to c24 of LevelSpawn and AICarSpawnerFinal, c5 of LevelSpawnerBrawl) are not authored in these scenes; the spawner tests check that the draw never reaches them.");
+        return 0;
+    }
+
+    /// <summary>Bytes allocated per frame while the player drives through each mode scene, props and all.</summary>
+    private static int Allocations(ContentLibrary content)
+    {
+        foreach (var scene in scenes)
+        {
+            SharedState.ResetAll();
+            var host = new HeadlessHost(content, 1);
+            host.Load(scene.Name);
+            host.StepSeconds(1);
+            const int frames = 600;
+
+            // on the grid: zombies and walkers move, nothing is hit
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(frames / 4);
+            double waiting = (GC.GetAllocatedBytesForCurrentThread() - before) / (frames / 4.0);
+            host.Tap("start");
+            host.StepSeconds(2.3);
+            host.Press("drive");
+            host.StepSeconds(1);
+
+            // driving: effect copies placed by hits allocate when they happen
+            before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(frames);
+            double driving = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+            Console.WriteLine($"{scene.Name}: {waiting:F0} bytes per frame on the grid, {driving:F0} while driving ({frames} frames; engine, physics and every component of the scene)");
+        }
+
         return 0;
     }
 
