@@ -72,9 +72,17 @@ public sealed class BalanceBench : IBench
     {
         var lips = LipsOf(content, race, seed);
 
-        // a first guess: slow down for trunks, take the rest flat out; then two passes of one jump at a time
+        // the better of two first guesses (slow down for trunks only, or never), then two passes of one jump at a time
         var targets = lips.Select(l => l.Trunk ? 13f : NoBrake).ToArray();
         Result? best = Race(content, race, seed, new Careful((float[])targets.Clone()), false, alone: true);
+        var flatOut = Enumerable.Repeat(NoBrake, lips.Count).ToArray();
+        var held = Race(content, race, seed, new Careful(flatOut), false, alone: true);
+        if (Better(held, best))
+        {
+            best = held;
+            targets = flatOut;
+        }
+
         for (int pass = 0; pass < 2; pass++)
         {
             for (int i = 0; i < lips.Count; i++)

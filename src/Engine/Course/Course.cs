@@ -5,8 +5,8 @@ namespace TorqueDash.Engine;
 /// <summary>
 /// Builds a race course from compact data at awake, before any start hook of its scene: the child nodes that
 /// carry a <see cref="RoadPiece"/> are laid end to end along the node's +z from its origin (the start straight
-/// comes first), each gets its road, ramps, ridges and logs as boxes with static colliders tagged "ground", and
-/// a forest floor, trees, rocks and distant mountains are scattered around the whole. Props come from the course's
+/// comes first), each gets its road, ramps, whoops, logs, trunks and pit walls as boxes with static colliders
+/// tagged "ground", and a forest floor, trees, rocks and distant mountains are scattered around the whole. Props come from the course's
 /// own seeded generator, so building a course never changes the game's shared draws.
 /// </summary>
 public sealed class Course : Component
