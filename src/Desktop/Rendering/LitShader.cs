@@ -28,9 +28,11 @@ internal sealed unsafe class LitShader : IDisposable
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
 
-            // looked up a little off the surface, more for faces at a slant to the sun
+            // looked up a little off the surface, the more the face is edge-on to the sun (its map texels are
+            // then long and a filter tap can land beside it); faces square to the sun hardly move, so a
+            // vehicle's shadow stays under it
             float facing = clamp(dot(fragNormal, -sunDirection), 0.0, 1.0);
-            float offset = shadowNormalOffset * sqrt(1.0 - facing * facing);
+            float offset = shadowNormalOffset * (1.0 - facing * facing);
             vec4 light = lightViewProjection * vec4(fragPosition + fragNormal * offset, 1.0);
             fragShadow = light.xyz / light.w * 0.5 + 0.5;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -58,7 +60,8 @@ internal sealed unsafe class LitShader : IDisposable
         vec2 depthSlope;
 
         // whether texel (in texel units) sees the sun at this point's depth, carried along the receiving
-        // face's own slope to that texel, so a filter tap on a slanted face never shadows the face itself
+        // face's own slope to that texel: a tap then meets the underside of the face's own thin shape (a road
+        // marking) or of a shape standing just above it (a vehicle's floor) at the true distance
         float Lit(vec2 texel)
         {
             vec2 uv = texel * shadowTexel;
@@ -117,7 +120,7 @@ internal sealed unsafe class LitShader : IDisposable
             float det = dx.x * dy.y - dx.y * dy.x;
             depthSlope = abs(det) > 1e-12 ? vec2(dy.y * dx.z - dx.y * dy.z, dx.x * dy.z - dy.x * dx.z) / det : vec2(0.0);
             float slope = length(depthSlope);
-            depthSlope *= slope > 4.0 ? 4.0 / slope : 1.0;
+            depthSlope *= slope > 8.0 ? 8.0 / slope : 1.0;
 
             vec3 n = normalize(fragNormal);
             float sun = max(dot(n, -sunDirection), 0.0);
@@ -185,9 +188,9 @@ internal sealed unsafe class LitShader : IDisposable
         Set(shadowTexelLoc, 1f / mapSize);
 
         // the map holds the faces turned away from the sun, so a lit face is compared with its own shape's
-        // far side and needs next to no bias; a little more would let the light under a vehicle standing
-        // 20 cm off the ground (peter-panning). Half a texel off the face, a centimetre of depth.
-        Set(shadowNormalOffsetLoc, light.TexelMetres * 0.5f);
+        // far side and needs next to no bias; much more would let the light under a vehicle standing 20 cm
+        // off the ground (peter-panning). Up to 1.5 texels off an edge-on face, a centimetre of depth.
+        Set(shadowNormalOffsetLoc, light.TexelMetres * 3f);
         Set(shadowBiasLoc, 0.01f / (2f * LightFrustum.HalfDepthMetres));
     }
 
