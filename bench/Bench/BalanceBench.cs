@@ -72,20 +72,28 @@ public sealed class BalanceBench : IBench
     {
         var lips = LipsOf(content, race, seed);
 
-        // the better of two first guesses (slow down for trunks only, or never), then two passes of one jump at a time
-        var targets = lips.Select(l => l.Trunk ? 13f : NoBrake).ToArray();
-        Result? best = Race(content, race, seed, new Careful((float[])targets.Clone()), false, alone: true);
-        var flatOut = Enumerable.Repeat(NoBrake, lips.Count).ToArray();
-        var held = Race(content, race, seed, new Careful(flatOut), false, alone: true);
-        if (Better(held, best))
+        // two first guesses (slow down for trunks only, or never), each improved one jump at a time over two passes
+        Result? best = null;
+        float[] bestTargets = [];
+        foreach (var guess in new[] { lips.Select(l => l.Trunk ? 13f : NoBrake).ToArray(), Enumerable.Repeat(NoBrake, lips.Count).ToArray() })
         {
-            best = held;
-            targets = flatOut;
+            var (r, targets) = Improve(content, race, seed, guess);
+            if (Better(r, best))
+            {
+                best = r;
+                bestTargets = targets;
+            }
         }
 
+        return (best is { Kind: "finish" } ? best : null, bestTargets);
+    }
+
+    private static (Result Best, float[] Targets) Improve(ContentLibrary content, int race, int seed, float[] targets)
+    {
+        var best = Race(content, race, seed, new Careful((float[])targets.Clone()), false, alone: true);
         for (int pass = 0; pass < 2; pass++)
         {
-            for (int i = 0; i < lips.Count; i++)
+            for (int i = 0; i < targets.Length; i++)
             {
                 foreach (float candidate in new[] { NoBrake, 20f, 18f, 17f, 16f, 15f, 14f, 13f, 12f, 11f, 10f, 8f })
                 {
@@ -106,7 +114,7 @@ public sealed class BalanceBench : IBench
             }
         }
 
-        return (best is { Kind: "finish" } ? best : null, targets);
+        return (best, targets);
     }
 
     /// <summary>A finish beats no finish and a faster finish a slower one; of two that never finish, the one that got farther.</summary>
