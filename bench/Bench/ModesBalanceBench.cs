@@ -7,7 +7,7 @@ namespace TorqueDash.Bench;
 
 /// <summary>
 /// The balance table of the Desert, PartyModeForest, CityFinal and race1backup scenes, measured like the Forest's:
-/// the jeep at torque 300 against the opponent each seed draws, with a player that never drives (timing the
+/// the jeep at torque 300 against the opponents of the first seeds that draw different ones, with a player that never drives (timing the
 /// opponent), one that holds "drive" from "Go!", careful ones that let go before every jump until under a target
 /// speed (the fastest winning target is shown), and a mediocre one that lets go for a fixed moment before each jump.
 /// `-- modes-balance [Desert|PartyModeForest|CityFinal|race1backup] [--race K] [--seeds N] [--trace]`.
@@ -52,8 +52,10 @@ public sealed class ModesBalanceBench : IBench
                 continue;
             }
 
+            // consecutive seeds make nearly the same first draw: take the first seeds that bring different opponents
+            var seeds = OpponentSeeds(content, scene, seedCount);
             Console.WriteLine();
-            Console.WriteLine($"{scene.Name}: jeep at torque 300, seeds 1 to {seedCount} draw the layout and the opponent; seconds from the start press");
+            Console.WriteLine($"{scene.Name}: jeep at torque 300, seeds {string.Join(", ", seeds)} (each draws another opponent); seconds from the start press");
             Console.WriteLine("| race | opponent to finish | drive held from Go! | careful (fastest winning target) | careful wins | mediocre wins |");
             Console.WriteLine("|---|---|---|---|---|---|");
             for (int race = 1; race <= scene.Variants; race++)
@@ -66,7 +68,7 @@ public sealed class ModesBalanceBench : IBench
                 if (carefulAt > 0)
                 {
                     // tuning aid: one careful target, traced
-                    Console.WriteLine(Race(content, scene, race, seedCount, new Careful(carefulAt), true).Short());
+                    Console.WriteLine(Race(content, scene, race, seeds[^1], new Careful(carefulAt), true).Short());
                     continue;
                 }
 
@@ -75,7 +77,7 @@ public sealed class ModesBalanceBench : IBench
                 var careful = new List<string>();
                 int carefulWins = 0;
                 int mediocreWins = 0;
-                for (int seed = 1; seed <= seedCount; seed++)
+                foreach (int seed in seeds)
                 {
                     var idle = Race(content, scene, race, seed, new Idle(), trace);
                     opponent.Add($"{idle.Opponent} {(idle.Kind == "loss" ? Secs(idle.Time) : idle.Short())}");
@@ -102,11 +104,33 @@ public sealed class ModesBalanceBench : IBench
                 }
 
                 string label = scene.Variants > 1 ? $"race{race}" : scene.Name;
-                Console.WriteLine($"| {label} | {string.Join("; ", opponent)} | {string.Join("; ", held)} | {string.Join("; ", careful)} | {carefulWins}/{seedCount} | {mediocreWins}/{seedCount} |");
+                Console.WriteLine($"| {label} | {string.Join("; ", opponent)} | {string.Join("; ", held)} | {string.Join("; ", careful)} | {carefulWins}/{seeds.Count} | {mediocreWins}/{seeds.Count} |");
             }
         }
 
         return 0;
+    }
+
+    /// <summary>The first seeds whose load of the scene draws an opponent not drawn yet, as many as asked (or as there are opponents).</summary>
+    private static List<int> OpponentSeeds(ContentLibrary content, ModeScene scene, int count)
+    {
+        var seeds = new List<int>();
+        var seen = new HashSet<string>();
+        for (int seed = 1; seed < 2000 && seeds.Count < count; seed++)
+        {
+            SharedState.ResetAll();
+            scene.SetCounter(1);
+            var host = new HeadlessHost(content, seed);
+            host.Load(scene.Name);
+            host.Step();
+            var opponent = ActiveChild(host.Find("Opponents")!);
+            if (opponent is not null && seen.Add(opponent.Name))
+            {
+                seeds.Add(seed);
+            }
+        }
+
+        return seeds;
     }
 
     /// <summary>How often each slot of the shipped scenes' spawners comes up over many loads of one seeded host.</summary>
