@@ -43,6 +43,12 @@ internal static class Program
             return CommandLine.UsageError;
         }
 
+        if (DisplayCheck.Problem() is { } displayProblem)
+        {
+            Console.Error.WriteLine("torquedash: " + displayProblem);
+            return 1;
+        }
+
         SaveStoreHandle save;
         try
         {

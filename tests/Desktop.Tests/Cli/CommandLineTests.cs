@@ -53,4 +53,18 @@ public class CommandLineTests
         Assert.Single(lines);
         Assert.StartsWith("torquedash: ", lines[0]);
     }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":59999")]
+    public void Without_a_display_the_program_says_so_in_one_line_instead_of_crashing(string? display)
+    {
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+        var (code, _, stderr) = TestPaths.RunProgramWith(environment, "--mute", "--frames", "1", "--save", TestPaths.TempFile("nodisplay.db"));
+        Assert.Equal(1, code);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("torquedash: ", lines[0]);
+        Assert.Contains("display", lines[0]);
+    }
 }

@@ -13,7 +13,10 @@ internal static class TestPaths
         Path.Combine(Path.GetTempPath(), "torquedash-tests-" + Environment.ProcessId, name);
 
     /// <summary>Runs the program with arguments and returns its exit code and what it wrote.</summary>
-    public static (int Code, string Out, string Err) RunProgram(params string[] args)
+    public static (int Code, string Out, string Err) RunProgram(params string[] args) => RunProgramWith(new Dictionary<string, string?>(), args);
+
+    /// <summary>Runs the program with changes to its environment (a null value removes the variable).</summary>
+    public static (int Code, string Out, string Err) RunProgramWith(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -21,6 +24,18 @@ internal static class TestPaths
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (name, value) in environment)
+        {
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
+
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(ProgramDll);
         foreach (var a in args)
