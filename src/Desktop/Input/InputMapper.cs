@@ -102,11 +102,13 @@ internal sealed class InputMapper
             }
 
             // a press is offered for every button with the key; the runtime keeps only shown ones
-            if (Raylib.IsKeyPressed(key))
+            var pad = Shortcuts.PadFor(key);
+            if (Raylib.IsKeyPressed(key) || pad is { } p && AnyPad(p, pressed: true))
             {
                 input.Press(b.button);
             }
-            else if (Raylib.IsKeyReleased(key) && !string.Equals(mouseButton, b.button, StringComparison.Ordinal))
+            else if ((Raylib.IsKeyReleased(key) || pad is { } q && AnyPad(q, pressed: false))
+                     && !string.Equals(mouseButton, b.button, StringComparison.Ordinal))
             {
                 input.Release(b.button);
             }
@@ -127,6 +129,20 @@ internal sealed class InputMapper
             Map(input, pad, GamepadButton.RightFaceUp, "restart");
             Map(input, pad, GamepadButton.MiddleLeft, "menu");
         }
+    }
+
+    private static bool AnyPad(GamepadButton button, bool pressed)
+    {
+        for (int pad = 0; pad < GamepadHaptics.MaxGamepads; pad++)
+        {
+            if (Raylib.IsGamepadAvailable(pad)
+                && (pressed ? Raylib.IsGamepadButtonPressed(pad, button) : Raylib.IsGamepadButtonReleased(pad, button)))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void Map(InputState input, int pad, GamepadButton button, string name)

@@ -64,6 +64,40 @@ internal static class Shortcuts
 
     private static readonly Dictionary<string, KeyboardKey> parsed = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Pad buttons and the key each one stands in for: a pad press presses every shown button with that
+    /// key, so the title, the garage, the mode selector and the races can all be played with a pad alone.
+    /// </summary>
+    public static readonly (GamepadButton Pad, KeyboardKey Key)[] PadTwins =
+    {
+        (GamepadButton.RightFaceDown, KeyboardKey.Space),
+        (GamepadButton.MiddleRight, KeyboardKey.Enter),
+        (GamepadButton.RightFaceUp, KeyboardKey.R),
+        (GamepadButton.MiddleLeft, KeyboardKey.Escape),
+        (GamepadButton.LeftFaceLeft, KeyboardKey.Left),
+        (GamepadButton.LeftFaceRight, KeyboardKey.Right),
+        (GamepadButton.LeftFaceUp, KeyboardKey.Up),
+        (GamepadButton.LeftFaceDown, KeyboardKey.Down),
+        (GamepadButton.RightFaceRight, KeyboardKey.B),
+        (GamepadButton.RightFaceLeft, KeyboardKey.U),
+        (GamepadButton.LeftTrigger1, KeyboardKey.T),
+        (GamepadButton.RightTrigger1, KeyboardKey.S),
+    };
+
+    /// <summary>The pad button that stands in for a key, if one does.</summary>
+    public static GamepadButton? PadFor(KeyboardKey key)
+    {
+        for (int i = 0; i < PadTwins.Length; i++)
+        {
+            if (PadTwins[i].Key == key)
+            {
+                return PadTwins[i].Pad;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The shortcut key name for a button: its own, else the table's, else empty.</summary>
     public static string KeyName(string ownShortcut, string buttonName) =>
         !string.IsNullOrEmpty(ownShortcut) ? ownShortcut : byButton.GetValueOrDefault(buttonName, "");
@@ -82,11 +116,7 @@ internal static class Shortcuts
             {
                 "Esc" => "Escape",
                 "Return" => "Enter",
-                "1" => "One",
-                "2" => "Two",
-                "3" => "Three",
-                "4" => "Four",
-                "5" => "Five",
+                [>= '0' and <= '9'] => ((KeyboardKey)keyName[0]).ToString(),
                 _ => keyName,
             };
             key = Enum.TryParse<KeyboardKey>(name, ignoreCase: true, out var k) && Enum.IsDefined(k) ? k : KeyboardKey.Null;
@@ -102,8 +132,7 @@ internal static class Shortcuts
         KeyboardKey.Null => "",
         KeyboardKey.Escape => "[Esc]",
         KeyboardKey.Backspace => "[Backspace]",
-        KeyboardKey.One => "[1]",
-        KeyboardKey.Two => "[2]",
+        var k when k >= KeyboardKey.Zero && k <= KeyboardKey.Nine => "[" + (char)k + "]",
         var k => "[" + k + "]",
     };
 }

@@ -43,4 +43,93 @@ public class ShortcutTests
 
         Assert.Empty(missing);
     }
+
+    public static TheoryData<string, string[]> Screens => new()
+    {
+        { "startMenu", Array.Empty<string>() },
+        { "menu", Array.Empty<string>() },
+        { "menu", new[] { "menu" } },
+        { "menu", new[] { "openSettings" } },
+        { "menu", new[] { "openJeepUpgrade" } },
+        { "menu", new[] { "nextVehicle", "nextVehicle" } },
+        { "Forest", Array.Empty<string>() },
+        { "Forest", new[] { "start" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void One_key_presses_one_button_name_on_a_screen(string scene, string[] taps)
+    {
+        SharedState.ResetAll();
+        var host = new HeadlessHost(Game.GameAssembly.OpenContent());
+        host.Load(scene);
+        host.Step();
+        foreach (var tap in taps)
+        {
+            host.Tap(tap);
+            host.Step(60);
+        }
+
+        var byKey = new Dictionary<KeyboardKey, SortedSet<string>>();
+        foreach (var b in host.Runtime.All<UIButton>())
+        {
+            var key = Shortcuts.Key(Shortcuts.KeyName(b.shortcut, b.button));
+            if (key == KeyboardKey.Null || !b.Node.ActiveInHierarchy || host.Runtime.FindVisibleButton(b.button) is null)
+            {
+                continue;
+            }
+
+            if (!byKey.TryGetValue(key, out var names))
+            {
+                byKey[key] = names = new SortedSet<string>(StringComparer.Ordinal);
+            }
+
+            names.Add(b.button);
+        }
+
+        var shared = byKey.Where(kv => kv.Value.Count > 1).Select(kv => $"{kv.Key}: {string.Join(", ", kv.Value)}");
+        Assert.Empty(shared);
+    }
+
+    [Theory]
+    [InlineData("Three", "[3]")]
+    [InlineData("Zero", "[0]")]
+    [InlineData("9", "[9]")]
+    public void Digit_keys_are_written_as_digits(string keyName, string label) =>
+        Assert.Equal(label, Shortcuts.Label(keyName));
+
+    [Theory]
+    [InlineData("startMenu", "startMenuBegin")]
+    [InlineData("startMenu", "startMenuQuit")]
+    [InlineData("menu", "nextVehicle")]
+    [InlineData("menu", "backVehicle")]
+    [InlineData("menu", "menu")]
+    [InlineData("menu", "goBack")]
+    [InlineData("menu", "nextMode")]
+    [InlineData("menu", "exitMenu")]
+    [InlineData("menu", "buyBoxTruck")]
+    [InlineData("menu", "openJeepUpgrade")]
+    [InlineData("menu", "upgradeJeep")]
+    [InlineData("menu", "closeJeepUpgrade")]
+    [InlineData("menu", "openSettings")]
+    [InlineData("menu", "closeSettings")]
+    [InlineData("menu", "splash2")]
+    [InlineData("Forest", "start")]
+    [InlineData("Forest", "drive")]
+    [InlineData("Forest", "restart")]
+    [InlineData("Forest", "menu")]
+    public void A_pad_reaches_every_button_of_the_flow(string scene, string button)
+    {
+        SharedState.ResetAll();
+        var host = new HeadlessHost(Game.GameAssembly.OpenContent());
+        host.Load(scene);
+        host.Step();
+        var keys = host.Runtime.All<UIButton>()
+            .Where(b => b.button == button)
+            .Select(b => Shortcuts.Key(Shortcuts.KeyName(b.shortcut, b.button)))
+            .ToList();
+
+        Assert.NotEmpty(keys);
+        Assert.All(keys, k => Assert.NotNull(Shortcuts.PadFor(k)));
+    }
 }
