@@ -17,7 +17,7 @@ public sealed class Finish : Component
     public static int cityCount = 1;
 
     [SerializeField]
-    private string gameId = "3712904";
+    private string gameId = AdSettings.GameId;
 
     [SerializeField]
     private bool testMode = false;

@@ -43,7 +43,7 @@ public sealed class FinishTests
         }
 
         host.Step();
-        Assert.Equal(["init:3712904:live"], host.Ads.Calls);
+        Assert.Equal([$"init:{AdSettings.GameId}:live"], host.Ads.Calls);
         FinishOf(host).OnTriggerEnter(host.Find("Player")!);
         Assert.True(Finish.win);
         Assert.True(CoinController.coinFinish);
