@@ -181,7 +181,6 @@ public sealed class BalanceBench : IBench
         host.Load("Forest");
         host.StepSeconds(1);
         var player = host.Find("Players/jeep1")!;
-        var body = player.GetComponent<RigidBody>()!;
         var course = host.Find("Courses/race" + race)!.GetComponent<Course>()!;
         var lips = Lips(course);
         string opponent = ActiveOpponent(host);
@@ -191,60 +190,10 @@ public sealed class BalanceBench : IBench
             opponentNode.SetActive(false);
         }
 
-        host.Tap("start");
-        double t0 = host.Seconds;
-        bool held = false;
-        double nextTrace = 0;
-        while (host.Seconds - t0 < TimeLimit)
-        {
-            float z = player.Position.Z;
-            float speed = body.Velocity.Length();
-            bool want = FalseStart.goodtogo && policy.Drive(host.Seconds - t0, z, speed, lips);
-            if (want != held)
-            {
-                if (want)
-                {
-                    host.Press("drive");
-                }
-                else
-                {
-                    host.Release("drive");
-                }
-
-                held = want;
-            }
-
-            host.Step();
-            double t = host.Seconds - t0;
-            if (trace && t >= nextTrace)
-            {
-                nextTrace += 0.5;
-                Console.WriteLine($"  race{race} seed{seed} {policy.GetType().Name} t={t:F1} z={player.Position.Z:F1} y={player.Position.Y:F1} v={speed:F1} drive={held} up={player.Up.Y:F2} | {opponent} x={opponentNode.Position.X:F1} z={opponentNode.Position.Z:F1} y={opponentNode.Position.Y:F1} up={opponentNode.Up.Y:F2}");
-            }
-
-            if (host.Find("HUD/FalseText")!.ActiveSelf)
-            {
-                return new Result("false start", t, opponent);
-            }
-
-            if (!player.ActiveSelf)
-            {
-                return new Result("crash", t, opponent, player.Position.Z - course.Node.Position.Z);
-            }
-
-            if (host.Find("HUD/WinText")!.ActiveSelf)
-            {
-                return new Result(alone ? "finish" : "win", t, opponent);
-            }
-
-            if (host.Find("HUD/LoseText")!.ActiveSelf)
-            {
-                return new Result("loss", t, opponent);
-            }
-        }
-
-        var stuck = policy is Idle ? opponentNode : player;
-        return new Result("stuck", double.NaN, opponent, stuck.Position.Z - course.Node.Position.Z);
+        Func<double, float, bool, string>? traceLine = trace
+            ? (t, speed, held) => $"  race{race} seed{seed} {policy.GetType().Name} t={t:F1} z={player.Position.Z:F1} y={player.Position.Y:F1} v={speed:F1} drive={held} up={player.Up.Y:F2} | {opponent} x={opponentNode.Position.X:F1} z={opponentNode.Position.Z:F1} y={opponentNode.Position.Y:F1} up={opponentNode.Up.Y:F2}"
+            : null;
+        return ScriptedRace.Run(host, course.Node, opponentNode, opponent, TimeLimit, (t, z, speed) => policy.Drive(t, z, speed, lips), policy is Idle, alone, traceLine);
     }
 
     private static string ActiveOpponent(HeadlessHost host)

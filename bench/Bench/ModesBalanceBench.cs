@@ -222,65 +222,14 @@ public sealed class ModesBalanceBench : IBench
         host.Load(scene.Name);
         host.StepSeconds(1);
         var player = host.Find("Players/jeep1")!;
-        var body = player.GetComponent<RigidBody>()!;
         var course = ActiveCourse(host);
         var lips = Lips(host, course);
         var opponentNode = ActiveChild(host.Find("Opponents")!);
         string opponent = opponentNode is null ? "none" : opponentNode.Name + Describe(opponentNode);
-        host.Tap("start");
-        double t0 = host.Seconds;
-        bool held = false;
-        double nextTrace = 0;
-        while (host.Seconds - t0 < TimeLimit)
-        {
-            float z = player.Position.Z;
-            float speed = body.Velocity.Length();
-            bool want = FalseStart.goodtogo && policy.Drive(host.Seconds - t0, z, speed, lips);
-            if (want != held)
-            {
-                if (want)
-                {
-                    host.Press("drive");
-                }
-                else
-                {
-                    host.Release("drive");
-                }
-
-                held = want;
-            }
-
-            host.Step();
-            double t = host.Seconds - t0;
-            if (trace && t >= nextTrace)
-            {
-                nextTrace += 0.5;
-                Console.WriteLine($"  {scene.Name} race{race} seed{seed} {policy.GetType().Name} t={t:F1} z={player.Position.Z:F1} y={player.Position.Y:F1} v={speed:F1} drive={held} up={player.Up.Y:F2} | {opponent} z={opponentNode?.Position.Z:F1} y={opponentNode?.Position.Y:F1} up={opponentNode?.Up.Y:F2} active={opponentNode?.ActiveSelf} held={AIController.AIbrake}");
-            }
-
-            if (host.Find("HUD/FalseText")!.ActiveSelf)
-            {
-                return new Result("false start", t, opponent);
-            }
-
-            if (!player.ActiveSelf)
-            {
-                return new Result("crash", t, opponent, player.Position.Z - course.Position.Z);
-            }
-
-            if (host.Find("HUD/WinText")!.ActiveSelf)
-            {
-                return new Result("win", t, opponent);
-            }
-
-            if (host.Find("HUD/LoseText")!.ActiveSelf)
-            {
-                return new Result("loss", t, opponent);
-            }
-        }
-
-        var stuck = policy is Idle && opponentNode is not null ? opponentNode : player;
-        return new Result(stuck.ActiveSelf ? "stuck" : "blown up", double.NaN, opponent, stuck.Position.Z - course.Position.Z);
+        Func<double, float, bool, string>? traceLine = trace
+            ? (t, speed, held) => $"  {scene.Name} race{race} seed{seed} {policy.GetType().Name} t={t:F1} z={player.Position.Z:F1} y={player.Position.Y:F1} v={speed:F1} drive={held} up={player.Up.Y:F2} | {opponent} z={opponentNode?.Position.Z:F1} y={opponentNode?.Position.Y:F1} up={opponentNode?.Up.Y:F2} active={opponentNode?.ActiveSelf} held={AIController.AIbrake}"
+            : null;
+        return ScriptedRace.Run(host, course, opponentNode, opponent, TimeLimit, (t, z, speed) => policy.Drive(t, z, speed, lips), policy is Idle, alone: false, traceLine);
     }
 
     private static string Describe(SceneNode opponent)
