@@ -19,6 +19,9 @@ internal sealed class InputMapper
     private readonly GameRuntime runtime;
     private string? mouseButton;
 
+    // keys that went down since the last frame, also those already up again (a quick tap)
+    private readonly bool[] wentDown = new bool[512];
+
     public InputMapper(GameRuntime runtime)
     {
         this.runtime = runtime;
@@ -91,6 +94,17 @@ internal sealed class InputMapper
 
     private void UpdateShortcuts(InputState input)
     {
+        // raylib's key state only sees a key that is still down when the frame polls; its queue of
+        // pressed keys also holds one pressed and let go between two frames
+        Array.Clear(wentDown);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if ((uint)k < (uint)wentDown.Length)
+            {
+                wentDown[k] = true;
+            }
+        }
+
         var buttons = runtime.All<UIButton>();
         for (int i = 0; i < buttons.Count; i++)
         {
@@ -98,6 +112,19 @@ internal sealed class InputMapper
             var key = Shortcuts.Key(Shortcuts.KeyName(b.shortcut, b.button));
             if (key == KeyboardKey.Null)
             {
+                continue;
+            }
+
+            bool tapped = (uint)key < (uint)wentDown.Length && wentDown[(int)key] && !Raylib.IsKeyDown(key);
+            if (tapped)
+            {
+                // pressed and released in the same frame, as a tap
+                input.Press(b.button);
+                if (!string.Equals(mouseButton, b.button, StringComparison.Ordinal))
+                {
+                    input.Release(b.button);
+                }
+
                 continue;
             }
 
