@@ -129,9 +129,9 @@ public sealed class ContentLibrary
         try
         {
             using var doc = ReadJson(file);
-            var spec = ParseNode(doc.RootElement, file, "");
-            spec.IsPrefabRoot = true;
-            t = new NodeTemplate(name, spec);
+            var nodeSpec = ParseNode(doc.RootElement, file, "");
+            nodeSpec.IsPrefabRoot = true;
+            t = new NodeTemplate(name, nodeSpec);
             prefabs[name] = t;
             return t;
         }
@@ -141,7 +141,7 @@ public sealed class ContentLibrary
         }
     }
 
-    /// <summary>Parses (once) and returns the root node specs of a scene.</summary>
+    /// <summary>Parses (once) and returns the root node nodeSpecs of a scene.</summary>
     internal List<NodeSpec> GetScene(string name)
     {
         if (scenes.TryGetValue(name, out var roots))
@@ -222,22 +222,22 @@ public sealed class ContentLibrary
             name = ReadString(nameEl, file, parentPath, "name");
         }
 
-        NodeSpec spec;
+        NodeSpec nodeSpec;
         string path;
         if (el.TryGetProperty("prefab", out var prefabEl))
         {
             var prefabName = ReadString(prefabEl, file, parentPath, "prefab");
-            spec = GetPrefab(prefabName).Spec.Clone();
-            foreach (var c in spec.Components)
+            nodeSpec = GetPrefab(prefabName).Spec.Clone();
+            foreach (var c in nodeSpec.Components)
             {
                 c.OpenToOverride = true;
             }
             if (name is not null)
             {
-                spec.Name = name;
+                nodeSpec.Name = name;
             }
 
-            path = Join(parentPath, spec.Name);
+            path = Join(parentPath, nodeSpec.Name);
         }
         else
         {
@@ -246,7 +246,7 @@ public sealed class ContentLibrary
                 throw ContentException.At(file, parentPath.Length == 0 ? "(root)" : parentPath + "/?", "name", "every node needs a name");
             }
 
-            spec = new NodeSpec { Name = name, File = file };
+            nodeSpec = new NodeSpec { Name = name, File = file };
             path = Join(parentPath, name);
         }
 
@@ -259,19 +259,19 @@ public sealed class ContentLibrary
                 case "comment":
                     break;
                 case "tag":
-                    spec.Tag = ReadString(prop.Value, file, path, "tag");
+                    nodeSpec.Tag = ReadString(prop.Value, file, path, "tag");
                     break;
                 case "active":
-                    spec.Active = ReadBool(prop.Value, file, path, "active");
+                    nodeSpec.Active = ReadBool(prop.Value, file, path, "active");
                     break;
                 case "position":
-                    spec.Position = ReadVector(prop.Value, file, path, "position");
+                    nodeSpec.Position = ReadVector(prop.Value, file, path, "position");
                     break;
                 case "rotation":
-                    spec.Rotation = Euler(ReadVector(prop.Value, file, path, "rotation"));
+                    nodeSpec.Rotation = Euler(ReadVector(prop.Value, file, path, "rotation"));
                     break;
                 case "scale":
-                    spec.Scale = prop.Value.ValueKind == JsonValueKind.Number
+                    nodeSpec.Scale = prop.Value.ValueKind == JsonValueKind.Number
                         ? new Vector3(prop.Value.GetSingle())
                         : ReadVector(prop.Value, file, path, "scale");
                     break;
@@ -283,7 +283,7 @@ public sealed class ContentLibrary
 
                     foreach (var c in prop.Value.EnumerateArray())
                     {
-                        ParseComponent(c, file, path, spec);
+                        ParseComponent(c, file, path, nodeSpec);
                     }
 
                     break;
@@ -295,7 +295,7 @@ public sealed class ContentLibrary
 
                     foreach (var c in prop.Value.EnumerateArray())
                     {
-                        spec.Children.Add(ParseNode(c, file, path));
+                        nodeSpec.Children.Add(ParseNode(c, file, path));
                     }
 
                     break;
@@ -304,7 +304,7 @@ public sealed class ContentLibrary
             }
         }
 
-        return spec;
+        return nodeSpec;
     }
 
     private void ParseComponent(JsonElement el, string file, string path, NodeSpec node)
@@ -319,16 +319,16 @@ public sealed class ContentLibrary
         var type = FindComponentType(typeName) ?? throw ContentException.At(file, path, "type", $"unknown component '{typeName}'");
 
         // a prefab instance may set fields of a component the prefab already has
-        var spec = node.Components.FirstOrDefault(c => c.Type == type && c.OpenToOverride);
-        if (spec is null)
+        var nodeSpec = node.Components.FirstOrDefault(c => c.Type == type && c.OpenToOverride);
+        if (nodeSpec is null)
         {
-            spec = new ComponentSpec { Type = type, File = file };
-            node.Components.Add(spec);
+            nodeSpec = new ComponentSpec { Type = type, File = file };
+            node.Components.Add(nodeSpec);
         }
         else
         {
             // one entry per prefab component; a second entry of the type adds another component
-            spec.OpenToOverride = false;
+            nodeSpec.OpenToOverride = false;
         }
 
         foreach (var prop in el.EnumerateObject())
@@ -340,7 +340,7 @@ public sealed class ContentLibrary
 
             var field = FindField(type, prop.Name) ??
                         throw ContentException.At(file, path, $"{typeName}.{prop.Name}", "unknown field");
-            spec.Fields[field] = ParseValue(prop.Value, field.FieldType, file, path, $"{typeName}.{prop.Name}");
+            nodeSpec.Fields[field] = ParseValue(prop.Value, field.FieldType, file, path, $"{typeName}.{prop.Name}");
         }
     }
 

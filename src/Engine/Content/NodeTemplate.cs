@@ -3,10 +3,10 @@ namespace TorqueDash.Engine;
 /// <summary>An authored node outside the live scene (a prefab): effect templates, wheel models, vehicles.</summary>
 public sealed class NodeTemplate
 {
-    internal NodeTemplate(string name, NodeSpec spec)
+    internal NodeTemplate(string name, NodeSpec nodeSpec)
     {
         Name = name;
-        Spec = spec;
+        Spec = nodeSpec;
     }
 
     public string Name { get; }

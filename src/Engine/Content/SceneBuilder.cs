@@ -4,7 +4,7 @@ using System.Reflection;
 namespace TorqueDash.Engine;
 
 /// <summary>
-/// Builds <see cref="SceneNode"/> trees from parsed specs and fills component fields. References are
+/// Builds <see cref="SceneNode"/> trees from parsed nodeSpecs and fills component fields. References are
 /// resolved once the whole tree exists: "./a/b" from the nearest prefab instance root, any other path
 /// from the scene's roots (the nodes being built first, then the live ones).
 /// </summary>
@@ -20,9 +20,9 @@ internal sealed class SceneBuilder
     }
 
     /// <summary>Builds a root node (or a node for the given parent) and everything below it.</summary>
-    public SceneNode Build(NodeSpec spec, bool isRoot)
+    public SceneNode Build(NodeSpec nodeSpec, bool isRoot)
     {
-        var node = BuildNode(spec, null);
+        var node = BuildNode(nodeSpec, null);
         if (isRoot)
         {
             newRoots.Add(node);
@@ -42,26 +42,26 @@ internal sealed class SceneBuilder
         pending.Clear();
     }
 
-    private SceneNode BuildNode(NodeSpec spec, SceneNode? prefabRoot)
+    private SceneNode BuildNode(NodeSpec nodeSpec, SceneNode? prefabRoot)
     {
-        var node = new SceneNode(spec.Name)
+        var node = new SceneNode(nodeSpec.Name)
         {
-            Tag = spec.Tag ?? "Untagged",
-            LocalPosition = spec.Position,
-            LocalRotation = spec.Rotation,
-            LocalScale = spec.Scale,
+            Tag = nodeSpec.Tag ?? "Untagged",
+            LocalPosition = nodeSpec.Position,
+            LocalRotation = nodeSpec.Rotation,
+            LocalScale = nodeSpec.Scale,
         };
-        if (!spec.Active)
+        if (!nodeSpec.Active)
         {
             node.SetActive(false);
         }
 
-        if (spec.IsPrefabRoot)
+        if (nodeSpec.IsPrefabRoot)
         {
             prefabRoot = node;
         }
 
-        foreach (var cs in spec.Components)
+        foreach (var cs in nodeSpec.Components)
         {
             var component = (Component)Activator.CreateInstance(cs.Type)!;
             foreach (var (field, value) in cs.Fields)
@@ -80,7 +80,7 @@ internal sealed class SceneBuilder
             node.AddComponent(component);
         }
 
-        foreach (var child in spec.Children)
+        foreach (var child in nodeSpec.Children)
         {
             node.AddChild(BuildNode(child, prefabRoot));
         }

@@ -98,15 +98,15 @@ public sealed partial class GameRuntime
 
     private bool SwitchTo(string name)
     {
-        List<NodeSpec> specs;
+        List<NodeSpec> nodeSpecs;
         var builder = new SceneBuilder(SurvivorList());
         var built = new List<SceneNode>();
         try
         {
-            specs = Content.GetScene(name);
-            foreach (var spec in specs)
+            nodeSpecs = Content.GetScene(name);
+            foreach (var nodeSpec in nodeSpecs)
             {
-                built.Add(builder.Build(spec, isRoot: true));
+                built.Add(builder.Build(nodeSpec, isRoot: true));
             }
 
             builder.ResolveReferences();
