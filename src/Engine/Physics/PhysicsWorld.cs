@@ -52,6 +52,13 @@ public sealed partial class PhysicsWorld
     public void Step(float dt)
     {
         SyncMembership();
+        if (rigidBodies.Count == 0 && colliders.Count == 0)
+        {
+            // menus and title screens have no bodies: an empty Jitter step still costs tens of microseconds
+            StepCount++;
+            return;
+        }
+
         SyncPosesFromNodes(dt);
         StepWheels(dt);
         world.Step(dt, false);
