@@ -40,4 +40,24 @@ public class LoaderTests
         Assert.True(one.Find("Inner")!.ActiveSelf);
         Assert.Same(host.Find("Two/Inner"), host.Find("Two")!.GetComponent<Probe>()!.activateOnStart);
     }
+
+    [Fact]
+    public void An_instance_changes_a_prefab_child_it_names_and_adds_the_children_it_does_not()
+    {
+        using var content = new TestContent(
+            ("prefabs/car.json", """{ "name": "Car", "children": [ { "name": "Sensor", "active": false, "components": [ { "type": "Probe", "id": "sensor" } ] } ] }"""),
+            ("scenes/s.json", """{ "nodes": [ { "prefab": "car", "name": "One", "children": [ { "name": "Sensor", "active": true, "components": [ { "type": "Probe", "id": "armed" }, { "type": "Probe", "id": "second" } ] }, { "name": "Extra" } ] }, { "prefab": "car", "name": "Two" } ] }"""));
+        var host = content.Host();
+        host.Load("s");
+
+        var one = host.Find("One")!;
+        Assert.Equal(new[] { "Sensor", "Extra" }, one.Children.Select(c => c.Name));
+        Assert.True(one.Find("Sensor")!.ActiveSelf);
+        Assert.Equal(new[] { "armed", "second" }, one.Find("Sensor")!.Components.OfType<Probe>().Select(p => p.id));
+
+        var two = host.Find("Two")!;
+        Assert.Single(two.Children);
+        Assert.False(two.Find("Sensor")!.ActiveSelf);
+        Assert.Equal("sensor", two.Find("Sensor")!.GetComponent<Probe>()!.id);
+    }
 }

@@ -223,21 +223,15 @@ public sealed class ContentLibrary
         }
 
         NodeSpec nodeSpec;
-        string path;
-        if (el.TryGetProperty("prefab", out var prefabEl))
+        bool fromPrefab = el.TryGetProperty("prefab", out var prefabEl);
+        if (fromPrefab)
         {
             var prefabName = ReadString(prefabEl, file, parentPath, "prefab");
             nodeSpec = GetPrefab(prefabName).Spec.Clone();
-            foreach (var c in nodeSpec.Components)
-            {
-                c.OpenToOverride = true;
-            }
             if (name is not null)
             {
                 nodeSpec.Name = name;
             }
-
-            path = Join(parentPath, nodeSpec.Name);
         }
         else
         {
@@ -247,9 +241,28 @@ public sealed class ContentLibrary
             }
 
             nodeSpec = new NodeSpec { Name = name, File = file };
-            path = Join(parentPath, name);
         }
 
+        ApplyNode(el, nodeSpec, file, Join(parentPath, nodeSpec.Name), fromPrefab);
+        return nodeSpec;
+    }
+
+    /// <summary>
+    /// Sets what a node entry gives on a node. On a prefab instance (and on the prefab's own children, named in the
+    /// instance's "children") component entries set fields of the prefab's components of their type, and a child
+    /// entry with the name of one of the prefab's children changes that child instead of adding one.
+    /// </summary>
+    private void ApplyNode(JsonElement el, NodeSpec nodeSpec, string file, string path, bool fromPrefab)
+    {
+        if (fromPrefab)
+        {
+            foreach (var c in nodeSpec.Components)
+            {
+                c.OpenToOverride = true;
+            }
+        }
+
+        int inheritedChildren = fromPrefab ? nodeSpec.Children.Count : 0;
         foreach (var prop in el.EnumerateObject())
         {
             switch (prop.Name)
@@ -295,7 +308,15 @@ public sealed class ContentLibrary
 
                     foreach (var c in prop.Value.EnumerateArray())
                     {
-                        nodeSpec.Children.Add(ParseNode(c, file, path));
+                        var inherited = InheritedChild(c, nodeSpec, inheritedChildren);
+                        if (inherited is null)
+                        {
+                            nodeSpec.Children.Add(ParseNode(c, file, path));
+                        }
+                        else
+                        {
+                            ApplyNode(c, inherited, file, Join(path, inherited.Name), fromPrefab: true);
+                        }
                     }
 
                     break;
@@ -303,8 +324,27 @@ public sealed class ContentLibrary
                     throw ContentException.At(file, path, prop.Name, "unknown node field (known: name, tag, active, position, rotation, scale, prefab, components, children)");
             }
         }
+    }
 
-        return nodeSpec;
+    // the prefab's own child that a child entry of an instance names (a new node when it brings its own prefab)
+    private static NodeSpec? InheritedChild(JsonElement el, NodeSpec instance, int inheritedChildren)
+    {
+        if (el.ValueKind != JsonValueKind.Object || el.TryGetProperty("prefab", out _) ||
+            !el.TryGetProperty("name", out var nameEl) || nameEl.ValueKind != JsonValueKind.String)
+        {
+            return null;
+        }
+
+        var name = nameEl.GetString();
+        for (int i = 0; i < inheritedChildren; i++)
+        {
+            if (instance.Children[i].Name == name)
+            {
+                return instance.Children[i];
+            }
+        }
+
+        return null;
     }
 
     private void ParseComponent(JsonElement el, string file, string path, NodeSpec node)
