@@ -28,6 +28,11 @@ public sealed class BalanceBench : IBench
         bool trace = args.Contains("--trace");
         bool opponentsOnly = args.Contains("--opponents");
         var content = GameAssembly.OpenContent();
+        if (args.Contains("--stall"))
+        {
+            return Stalls(content, seeds, only, ArgInt(args, "--car", -1), trace);
+        }
+
         Console.WriteLine($"Forest balance: the player in the jeep at torque 300, no upgrades; one seed per opponent ({string.Join(", ", seeds)}).");
         Console.WriteLine("Times in seconds from the start press. The player's runs are timed alone (the lanes never meet), then set against each opponent's time.");
         Console.WriteLine("| race | opponent to the finish | drive held from Go! | careful: best time (target speed per jump, m/s) | careful beats | mediocre | mediocre beats |");
@@ -63,6 +68,99 @@ public sealed class BalanceBench : IBench
     }
 
     private const float NoBrake = 99;
+
+    private static readonly string[] playerNodes = ["jeep1", "monsterJeep", "boxTruck1", "monsterBoxTruck", "fiesta"];
+
+    /// <summary>
+    /// Every course with every player vehicle holding "drive" from "Go!" against every opponent: how the race
+    /// ends, or where both vehicles stand when it has not ended 90 s after the start press.
+    /// </summary>
+    private static int Stalls(ContentLibrary content, List<int> seeds, int only, int onlyCar, bool trace)
+    {
+        Console.WriteLine("Drive held from Go!, each player vehicle (carNum) against each opponent; the race's end, in seconds from the start press.");
+        int stalls = 0;
+        for (int race = 1; race <= 11; race++)
+        {
+            if (only != 0 && race != only)
+            {
+                continue;
+            }
+
+            for (int car = 0; car < playerNodes.Length; car++)
+            {
+                if (onlyCar >= 0 && car != onlyCar)
+                {
+                    continue;
+                }
+
+                var cells = new List<string>();
+                foreach (int seed in seeds)
+                {
+                    var (ended, cell) = HeldToTheEnd(content, race, car, seed, 90, trace);
+                    stalls += ended ? 0 : 1;
+                    cells.Add(cell);
+                }
+
+                Console.WriteLine($"| race{race} | {playerNodes[car]} | {string.Join("; ", cells)} |");
+            }
+        }
+
+        Console.WriteLine(stalls == 0 ? "Every race ended." : $"{stalls} races never ended.");
+        return 0;
+    }
+
+    /// <summary>One race with "drive" held from "Go!"; ended means a win, a loss or a crash.</summary>
+    public static (bool Ended, string Cell) HeldToTheEnd(ContentLibrary content, int race, int car, int seed, double limit, bool trace)
+    {
+        SharedState.ResetAll();
+        Finish.count = race;
+        SwitchVehicle.carNum = car;
+        var host = new HeadlessHost(content, seed);
+        host.Load("Forest");
+        host.StepSeconds(1);
+        var player = host.Find("Players/" + playerNodes[car])!;
+        string opponent = ActiveOpponent(host);
+        var opponentNode = host.Find("Opponents/" + opponent)!;
+        var course = host.Find("Courses/race" + race)!;
+        host.Tap("start");
+        double t0 = host.Seconds;
+        bool held = false;
+        double nextTrace = 0;
+        string Where(SceneNode n) => $"x={n.Position.X:F1} z={n.Position.Z - course.Position.Z:F1} y={n.Position.Y:F1} up={n.Up.Y:F2} fwd=({n.Forward.X:F2},{n.Forward.Z:F2}) v={n.GetComponent<RigidBody>()!.Velocity.Length():F1}";
+        while (host.Seconds - t0 < limit)
+        {
+            if (!held && FalseStart.goodtogo)
+            {
+                host.Press("drive");
+                held = true;
+            }
+
+            host.Step();
+            double t = host.Seconds - t0;
+            if (trace && t >= nextTrace)
+            {
+                nextTrace += 0.5;
+                Console.WriteLine($"  race{race} {playerNodes[car]} seed{seed} t={t:F1} {Where(player)} | {opponent} {Where(opponentNode)}");
+            }
+
+            if (!player.ActiveSelf)
+            {
+                return (true, $"{opponent}: crash {Secs(t)} at {player.Position.Z - course.Position.Z:F0} m");
+            }
+
+            if (host.Find("HUD/WinText")!.ActiveSelf)
+            {
+                return (true, $"{opponent}: win {Secs(t)}");
+            }
+
+            if (host.Find("HUD/LoseText")!.ActiveSelf)
+            {
+                return (true, $"{opponent}: loss {Secs(t)}");
+            }
+        }
+
+        return (false, $"{opponent}: NEVER ENDS (player {Where(player)}, opponent {Where(opponentNode)})");
+    }
 
     /// <summary>
     /// The careful player learns the course one jump at a time: for each lip in order it tries every target speed

@@ -20,6 +20,18 @@ public sealed class Course : Component
     /// <summary>Height of the kerbs along both road edges, metres; 0 for none. They keep a bounced vehicle on the road.</summary>
     public float kerbHeight = 1.2f;
 
+    /// <summary>
+    /// Friction of the kerbs and the divider. Low lets a vehicle that noses into one slide along it instead of
+    /// standing wedged, driving into it for good.
+    /// </summary>
+    public float kerbFriction = 0.6f;
+
+    /// <summary>
+    /// Height of a low wall along the centre line, metres; 0 for none. It keeps each lane's vehicle on its own
+    /// lane, so a vehicle stopped across the other lane can never block the one racing there.
+    /// </summary>
+    public float divider;
+
     /// <summary>Road before the first piece (behind the start) and after the last one, metres.</summary>
     public float lead = 30f;
     public float runOut = 60f;
@@ -247,6 +259,15 @@ public sealed class Course : Component
         var size = new Vector3(width, thickness, length + 0.05f);
         node.AddComponent(new MeshRenderer { shape = MeshShape.Box, size = size, color = color });
         node.AddComponent(new BoxCollider { size = size });
+
+        // the divider stands on the slab that reaches right of the centre line, so the two halves beside a pit
+        // do not get one each
+        float left = x - width / 2;
+        if (divider > 0 && left <= 0.05f && x + width / 2 > 0.05f)
+        {
+            Rail(node, "divider", new Vector3(-x, thickness / 2 + divider / 2, 0), new Vector3(0.6f, divider, size.Z));
+        }
+
         if (kerbHeight <= 0)
         {
             return;
@@ -260,12 +281,17 @@ public sealed class Course : Component
                 continue;
             }
 
-            var kerb = Part(node, side < 0 ? "kerbL" : "kerbR", new Vector3(side * (width / 2 + 0.3f), thickness / 2 + kerbHeight / 2, 0), Quaternion.Identity);
-            kerb.Tag = GroundTag;
-            var kerbSize = new Vector3(0.6f, kerbHeight, size.Z);
-            kerb.AddComponent(new MeshRenderer { shape = MeshShape.Box, size = kerbSize, color = logColor });
-            kerb.AddComponent(new BoxCollider { size = kerbSize });
+            Rail(node, side < 0 ? "kerbL" : "kerbR", new Vector3(side * (width / 2 + 0.3f), thickness / 2 + kerbHeight / 2, 0), new Vector3(0.6f, kerbHeight, size.Z));
         }
+    }
+
+    /// <summary>A kerb or the divider: a box along a slab, in the slab's space.</summary>
+    private void Rail(SceneNode slab, string name, Vector3 position, Vector3 size)
+    {
+        var rail = Part(slab, name, position, Quaternion.Identity);
+        rail.Tag = GroundTag;
+        rail.AddComponent(new MeshRenderer { shape = MeshShape.Box, size = size, color = logColor });
+        rail.AddComponent(new BoxCollider { size = size, friction = kerbFriction });
     }
 
     private void Log(SceneNode parent, string name, float z, float diameter)

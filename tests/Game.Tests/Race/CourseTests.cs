@@ -6,7 +6,10 @@ namespace TorqueDash.Game.Tests.Race;
 /// <summary>The course builder: pieces end to end, surfaces where the data puts them, the finish at the end.</summary>
 public sealed class CourseTests
 {
-    private static (HeadlessHost Host, Course Course, SceneNode Finish) Build(params RoadPiece[] pieces)
+    private static (HeadlessHost Host, Course Course, SceneNode Finish) Build(params RoadPiece[] pieces) =>
+        Build(new Course { trees = 5, rocks = 3, mountains = 2 }, pieces);
+
+    private static (HeadlessHost Host, Course Course, SceneNode Finish) Build(Course course, params RoadPiece[] pieces)
     {
         var content = GameAssembly.OpenContent();
         SharedState.ResetAll();
@@ -23,7 +26,8 @@ public sealed class CourseTests
             root.AddChild(node);
         }
 
-        var course = root.AddComponent(new Course { finish = finish, trees = 5, rocks = 3, mountains = 2 });
+        course.finish = finish;
+        root.AddComponent(course);
         host.Runtime.AddRoot(root);
         host.Step();
         return (host, course, finish);
@@ -134,6 +138,64 @@ public sealed class CourseTests
         Assert.Equal(2 + 2.5f, Underside(-3.5f), 1);
         Assert.True(Underside(3.5f) > 2 + 2.5f + 2, $"trunk over the right lane at {Underside(3.5f)}");
         Assert.Equal(26, Vector3.Transform(Vector3.Zero, local).Z, 1);
+    }
+
+    [Fact]
+    public void Divider_runs_unbroken_down_the_centre_beside_the_pit_and_rails_take_the_kerb_friction()
+    {
+        var (_, course, _) = Build(
+            new Course { trees = 0, rocks = 0, mountains = 0, divider = 1.8f, kerbFriction = 0 },
+            new RoadPiece { kind = RoadPieceKind.Straight, length = 10 },
+            new RoadPiece
+            {
+                kind = RoadPieceKind.Ramp, length = 10, height = 2, gap = 9, landing = 12, pit = true, pitWidth = 7, pitX = -3.5f,
+                ceiling = 2.5f, ceilingAt = 6, ceilingX = -3.5f, ceilingTilt = 0.35f,
+            },
+            new RoadPiece { kind = RoadPieceKind.Bumps, length = 12, height = 0.4f, count = 3 });
+
+        Matrix4x4.Invert(course.Node.WorldMatrix, out var toCourse);
+        var colliders = new List<SceneNode>();
+        Collect(course.Node, colliders);
+        var dividers = colliders.Where(n => n.Name == "divider").ToList();
+        var spans = new List<(float From, float To)>();
+        foreach (var d in dividers)
+        {
+            var box = d.GetComponent<BoxCollider>()!;
+            var local = d.WorldMatrix * toCourse;
+            var a = Vector3.Transform(new Vector3(0, -box.size.Y / 2, -box.size.Z / 2), local);
+            var b = Vector3.Transform(new Vector3(0, -box.size.Y / 2, box.size.Z / 2), local);
+            Assert.Equal(0, a.X, 2);
+            Assert.Equal(1.8f, box.size.Y, 3);
+
+            // it stands on its slab: the foot is the slab's top at that point
+            var (top, _) = TopEdge(course.Node, d.Parent!);
+            Assert.Equal(top.Y, a.Y, 1);
+            spans.Add((MathF.Min(a.Z, b.Z), MathF.Max(a.Z, b.Z)));
+        }
+
+        // from the back of the lead to the end of the run-out with no gap a wheel could drive through, and one
+        // wall beside the pit, not one on each half
+        spans.Sort();
+        float reach = -course.lead;
+        foreach (var (from, to) in spans)
+        {
+            Assert.True(from <= reach + 0.01f, $"gap in the divider from {reach} to {from}");
+            reach = MathF.Max(reach, to);
+        }
+
+        Assert.True(reach >= course.Length + course.runOut - 0.01f, $"divider ends at {reach}");
+        Assert.DoesNotContain(course.Node.Find("p1/landing")!.Children, c => c.Name == "divider");
+        Assert.Single(course.Node.Find("p1/sideR")!.Children, c => c.Name == "divider");
+
+        var rails = colliders.Where(n => n.Name is "divider" or "kerbL" or "kerbR").ToList();
+        Assert.Contains(rails, n => n.Name == "kerbL");
+        Assert.All(rails, n => Assert.Equal(0, n.GetComponent<BoxCollider>()!.friction));
+
+        // by default there is none: other modes' courses stay open across
+        var (_, plain, _) = Build(new RoadPiece { kind = RoadPieceKind.Straight, length = 10 });
+        var plainColliders = new List<SceneNode>();
+        Collect(plain.Node, plainColliders);
+        Assert.DoesNotContain(plainColliders, n => n.Name == "divider");
     }
 
     private static void Collect(SceneNode node, List<SceneNode> result)
