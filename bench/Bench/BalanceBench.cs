@@ -28,6 +28,15 @@ public sealed class BalanceBench : IBench
         bool trace = args.Contains("--trace");
         bool opponentsOnly = args.Contains("--opponents");
         var content = GameAssembly.OpenContent();
+        int targetsAt = Array.IndexOf(args, "--careful");
+        if (targetsAt >= 0 && targetsAt + 1 < args.Length && only != 0)
+        {
+            // one careful run with the given target speeds (99: no braking), traced
+            var given = args[targetsAt + 1].Split(',').Select(t => float.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+            Console.WriteLine(Race(content, only, seeds[0], new Careful(given), trace: true, alone: true).Short());
+            return 0;
+        }
+
         if (args.Contains("--stall"))
         {
             return Stalls(content, seeds, only, ArgInt(args, "--car", -1), trace);
@@ -289,7 +298,7 @@ public sealed class BalanceBench : IBench
         }
 
         Func<double, float, bool, string>? traceLine = trace
-            ? (t, speed, held) => $"  race{race} seed{seed} {policy.GetType().Name} t={t:F1} z={player.Position.Z:F1} y={player.Position.Y:F1} v={speed:F1} drive={held} up={player.Up.Y:F2} | {opponent} x={opponentNode.Position.X:F1} z={opponentNode.Position.Z:F1} y={opponentNode.Position.Y:F1} up={opponentNode.Up.Y:F2}"
+            ? (t, speed, held) => $"  race{race} seed{seed} {policy.GetType().Name} t={t:F1} x={player.Position.X:F1} z={player.Position.Z:F1} fwdX={player.Forward.X:F2} y={player.Position.Y:F1} v={speed:F1} drive={held} up={player.Up.Y:F2} | {opponent} x={opponentNode.Position.X:F1} z={opponentNode.Position.Z:F1} y={opponentNode.Position.Y:F1} up={opponentNode.Up.Y:F2}"
             : null;
         return ScriptedRace.Run(host, course.Node, opponentNode, opponent, TimeLimit, (t, z, speed) => policy.Drive(t, z, speed, lips), policy is Idle, alone, traceLine);
     }
