@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace TorqueDash.Headless;
@@ -10,6 +12,27 @@ internal sealed class RunnerOptions
         "                           [--save PATH] [--out FILE] [--quit-at-end] [--content DIR]\n" +
         "                           [--die-after-saves N]\n" +
         "see docs/runner.md for the script format and the output lines";
+
+    // No response files ("@file" is just an unknown argument) and no bundling of short options.
+    private static readonly ParserConfiguration configuration = new() { EnablePosixBundling = false, ResponseFileTokenReplacer = null };
+
+    private static readonly Option<string?> scene = Text("--scene");
+    private static readonly Option<string?> script = Text("--script");
+    private static readonly Option<int?> seed = Whole("--seed", int.MinValue);
+    private static readonly Option<int?> frames = Whole("--frames", 1);
+    private static readonly Option<double?> seconds = Positive("--seconds");
+    private static readonly Option<string?> save = Text("--save");
+    private static readonly Option<string?> output = Text("--out");
+    private static readonly Option<bool> quitAtEnd = Flag("--quit-at-end");
+    private static readonly Option<string?> content = Text("--content");
+    private static readonly Option<int?> dieAfterSaves = Whole("--die-after-saves", 0);
+    private static readonly Option<bool> help = Flag("--help", "-h");
+
+    private static readonly Command command = new("torquedash-headless")
+    {
+        TreatUnmatchedTokensAsErrors = false,
+        Options = { scene, script, seed, frames, seconds, save, output, quitAtEnd, content, dieAfterSaves, help },
+    };
 
     public string? Scene { get; private set; }
 
@@ -34,88 +57,112 @@ internal sealed class RunnerOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>Reads the arguments; the first thing wrong with them is thrown as a <see cref="UsageException"/>.</summary>
     public static RunnerOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new RunnerOptions();
-        for (int i = 0; i < args.Count; i++)
+        var result = command.Parse(args, configuration);
+        if (result.Errors.Count > 0)
         {
-            var arg = args[i];
-            switch (arg)
-            {
-                case "--scene":
-                    o.Scene = Value(args, ref i);
-                    break;
-                case "--script":
-                    o.ScriptPath = Value(args, ref i);
-                    break;
-                case "--seed":
-                    o.Seed = Int(args, ref i, int.MinValue);
-                    break;
-                case "--frames":
-                    o.Frames = Int(args, ref i, 1);
-                    break;
-                case "--seconds":
-                    var s = Value(args, ref i);
-                    if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0) || double.IsInfinity(seconds))
-                    {
-                        throw new UsageException($"--seconds needs a positive number of seconds, not '{s}'");
-                    }
-
-                    o.Seconds = seconds;
-                    break;
-                case "--save":
-                    o.SavePath = Value(args, ref i);
-                    break;
-                case "--out":
-                    o.OutPath = Value(args, ref i);
-                    break;
-                case "--quit-at-end":
-                    o.QuitAtEnd = true;
-                    break;
-                case "--content":
-                    o.ContentRoot = Value(args, ref i);
-                    break;
-                case "--die-after-saves":
-                    o.DieAfterSaves = Int(args, ref i, 0);
-                    break;
-                case "-h":
-                case "--help":
-                    o.Help = true;
-                    break;
-                default:
-                    throw new UsageException($"unknown argument '{arg}'");
-            }
+            throw new UsageException(result.Errors[0].Message);
         }
 
-        if (o.Frames is not null && o.Seconds is not null)
+        if (result.UnmatchedTokens.Count > 0)
+        {
+            throw new UsageException($"unknown argument '{result.UnmatchedTokens[0]}'");
+        }
+
+        if (result.GetResult(frames) is not null && result.GetResult(seconds) is not null)
         {
             throw new UsageException("give --frames or --seconds, not both");
         }
 
-        return o;
+        return new RunnerOptions
+        {
+            Scene = result.GetValue(scene),
+            ScriptPath = result.GetValue(script),
+            Seed = result.GetValue(seed) ?? 1,
+            Frames = result.GetValue(frames),
+            Seconds = result.GetValue(seconds),
+            SavePath = result.GetValue(save),
+            OutPath = result.GetValue(output),
+            QuitAtEnd = result.GetValue(quitAtEnd),
+            ContentRoot = result.GetValue(content),
+            DieAfterSaves = result.GetValue(dieAfterSaves),
+            Help = result.GetValue(help),
+        };
     }
 
-    private static string Value(IReadOnlyList<string> args, ref int i)
+    // Arity zero: "--quit-at-end true" leaves "true" as an unknown argument instead of reading it as the flag's value.
+    private static Option<bool> Flag(string name, params string[] aliases) => new(name, aliases) { Arity = ArgumentArity.Zero };
+
+    private static Option<string?> Text(string name) => new(name)
     {
-        if (i + 1 >= args.Count)
+        Arity = ArgumentArity.ZeroOrMore,
+        CustomParser = result => Value(result, name),
+    };
+
+    private static Option<int?> Whole(string name, int min) => new(name)
+    {
+        Arity = ArgumentArity.ZeroOrMore,
+        CustomParser = result =>
         {
-            throw new UsageException($"{args[i]} needs a value");
+            var value = Value(result, name);
+            if (value is null)
+            {
+                return null;
+            }
+
+            if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min)
+            {
+                result.AddError(min == int.MinValue
+                    ? $"{name} needs a whole number, not '{value}'"
+                    : $"{name} needs a whole number of at least {min}, not '{value}'");
+                return null;
+            }
+
+            return n;
+        },
+    };
+
+    private static Option<double?> Positive(string name) => new(name)
+    {
+        Arity = ArgumentArity.ZeroOrMore,
+        CustomParser = result =>
+        {
+            var value = Value(result, name);
+            if (value is null)
+            {
+                return null;
+            }
+
+            if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0) || double.IsInfinity(s))
+            {
+                result.AddError($"{name} needs a positive number of seconds, not '{value}'");
+                return null;
+            }
+
+            return s;
+        },
+    };
+
+    /// <summary>
+    /// The option's value, the last one when the option is repeated; a missing one is an error. Extra values
+    /// after one option are left over as unknown arguments.
+    /// </summary>
+    private static string? Value(ArgumentResult result, string name)
+    {
+        int given = ((OptionResult)result.Parent!).IdentifierTokenCount;
+        if (result.Tokens.Count > given)
+        {
+            result.OnlyTake(given);
         }
 
-        return args[++i];
-    }
-
-    private static int Int(IReadOnlyList<string> args, ref int i, int min)
-    {
-        var name = args[i];
-        var s = Value(args, ref i);
-        if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < min)
+        if (result.Tokens.Count < given)
         {
-            throw new UsageException(min == int.MinValue
-                ? $"{name} needs a whole number, not '{s}'"
-                : $"{name} needs a whole number of at least {min}, not '{s}'");
+            result.AddError($"{name} needs a value");
+            return null;
         }
 
-        return v;
+        return result.Tokens[^1].Value;
     }
 }

@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
@@ -27,127 +29,143 @@ internal static partial class CommandLine
           --help               this text
         """;
 
+    // No response files ("@file" is just an unknown argument) and no bundling of short options.
+    private static readonly ParserConfiguration configuration = new() { EnablePosixBundling = false, ResponseFileTokenReplacer = null };
+
+    private static readonly Option<bool> help = Flag("--help", "-h");
+    private static readonly Option<bool> fullscreen = Flag("--fullscreen");
+    private static readonly Option<bool> mute = Flag("--mute");
+    private static readonly Option<bool> noShadows = Flag("--no-shadows");
+    private static readonly Option<bool> offline = Flag("--offline");
+    private static readonly Option<int?> width = Whole("--width", 320, 7680, "a width in pixels");
+    private static readonly Option<int?> height = Whole("--height", 240, 4320, "a height in pixels");
+    private static readonly Option<int?> frames = Whole("--frames", 1, 1_000_000, "a number of frames");
+    private static readonly Option<int?> fps = Whole("--fps", 0, 1000, "frames a second");
+    private static readonly Option<string?> scene = Text("--scene", "a scene name");
+    private static readonly Option<string?> screenshot = Text("--screenshot", "a file name", shot =>
+        shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : $"--screenshot needs a .png file name, got '{shot}'");
+    private static readonly Option<string?> save = Text("--save", "a file path");
+    private static readonly Option<string?> content = Text("--content", "a folder");
+    private static readonly Option<string?> appId = Text("--app-id", "an application identifier", id =>
+        AppIdPattern().IsMatch(id) ? null : $"--app-id needs letters, digits, '.', '_' or '-', got '{id}'");
+
+    private static readonly Command command = new("torquedash")
+    {
+        TreatUnmatchedTokensAsErrors = false,
+        Options = { help, fullscreen, mute, noShadows, offline, width, height, frames, fps, scene, screenshot, save, content, appId },
+    };
+
     /// <summary>Parses the arguments. Exactly one of the results is set: options, help, or an error line.</summary>
     public static (DesktopOptions? Options, bool Help, string? Error) Parse(IReadOnlyList<string> args)
     {
-        var o = new DesktopOptions();
-        bool framesGiven = false;
-        for (int i = 0; i < args.Count; i++)
+        var result = command.Parse(args, configuration);
+        if (result.GetValue(help))
         {
-            string arg = args[i];
-            string? Value()
+            return (null, true, null);
+        }
+
+        if (result.Errors.Count > 0)
+        {
+            return (null, false, result.Errors[0].Message);
+        }
+
+        if (result.UnmatchedTokens.Count > 0)
+        {
+            return (null, false, $"unknown option '{result.UnmatchedTokens[0]}' (try --help)");
+        }
+
+        var defaults = new DesktopOptions();
+        var shot = result.GetValue(screenshot);
+        return (new DesktopOptions
+        {
+            Width = result.GetValue(width) ?? defaults.Width,
+            Height = result.GetValue(height) ?? defaults.Height,
+            Fullscreen = result.GetValue(fullscreen),
+            Scene = result.GetValue(scene),
+            Screenshot = shot,
+            Frames = result.GetValue(frames) ?? (shot is null ? null : 60),
+            SavePath = result.GetValue(save),
+            Mute = result.GetValue(mute),
+            Shadows = !result.GetValue(noShadows),
+            Offline = result.GetValue(offline),
+            ContentRoot = result.GetValue(content),
+            ApplicationId = result.GetValue(appId) ?? defaults.ApplicationId,
+            TargetFps = result.GetValue(fps) ?? defaults.TargetFps,
+        }, false, null);
+    }
+
+    // Arity zero: "--mute true" leaves "true" as an unknown argument instead of reading it as the flag's value.
+    private static Option<bool> Flag(string name, params string[] aliases) => new(name, aliases) { Arity = ArgumentArity.Zero };
+
+    private static Option<int?> Whole(string name, int min, int max, string what)
+    {
+        return new Option<int?>(name)
+        {
+            Arity = ArgumentArity.ZeroOrMore,
+            CustomParser = result =>
             {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                var value = Value(result);
+                if (value is null)
                 {
+                    result.AddError($"{name} needs {what} ({min}-{max})");
                     return null;
                 }
 
-                return args[++i];
-            }
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
+                {
+                    result.AddError($"{name} needs {what} from {min} to {max}, got '{value}'");
+                    return null;
+                }
 
-            string? error = null;
-            switch (arg)
-            {
-                case "--help" or "-h":
-                    return (null, true, null);
-                case "--fullscreen":
-                    o = o with { Fullscreen = true };
-                    break;
-                case "--mute":
-                    o = o with { Mute = true };
-                    break;
-                case "--no-shadows":
-                    o = o with { Shadows = false };
-                    break;
-                case "--offline":
-                    o = o with { Offline = true };
-                    break;
-                case "--width":
-                    error = Int(arg, Value(), 320, 7680, "a width in pixels", out var w);
-                    o = o with { Width = w };
-                    break;
-                case "--height":
-                    error = Int(arg, Value(), 240, 4320, "a height in pixels", out var h);
-                    o = o with { Height = h };
-                    break;
-                case "--frames":
-                    error = Int(arg, Value(), 1, 1_000_000, "a number of frames", out var f);
-                    o = o with { Frames = f };
-                    framesGiven = true;
-                    break;
-                case "--fps":
-                    error = Int(arg, Value(), 0, 1000, "frames a second", out var fps);
-                    o = o with { TargetFps = fps };
-                    break;
-                case "--scene":
-                    error = Text(arg, Value(), "a scene name", out var scene);
-                    o = o with { Scene = scene };
-                    break;
-                case "--screenshot":
-                    error = Text(arg, Value(), "a file name", out var shot);
-                    if (error is null && !shot!.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                    {
-                        error = $"--screenshot needs a .png file name, got '{shot}'";
-                    }
-
-                    o = o with { Screenshot = shot };
-                    break;
-                case "--save":
-                    error = Text(arg, Value(), "a file path", out var save);
-                    o = o with { SavePath = save };
-                    break;
-                case "--content":
-                    error = Text(arg, Value(), "a folder", out var content);
-                    o = o with { ContentRoot = content };
-                    break;
-                case "--app-id":
-                    error = Text(arg, Value(), "an application identifier", out var id);
-                    if (error is null && !AppIdPattern().IsMatch(id!))
-                    {
-                        error = $"--app-id needs letters, digits, '.', '_' or '-', got '{id}'";
-                    }
-
-                    o = o with { ApplicationId = id ?? o.ApplicationId };
-                    break;
-                default:
-                    error = $"unknown option '{arg}' (try --help)";
-                    break;
-            }
-
-            if (error is not null)
-            {
-                return (null, false, error);
-            }
-        }
-
-        if (o.Screenshot is not null && !framesGiven)
-        {
-            o = o with { Frames = 60 };
-        }
-
-        return (o, false, null);
+                return n;
+            },
+        };
     }
 
-    private static string? Int(string option, string? value, int min, int max, string what, out int result)
+    private static Option<string?> Text(string name, string what, Func<string, string?>? check = null)
     {
-        result = 0;
-        if (value is null)
+        return new Option<string?>(name)
         {
-            return $"{option} needs {what} ({min}-{max})";
-        }
+            Arity = ArgumentArity.ZeroOrMore,
+            CustomParser = result =>
+            {
+                var value = Value(result);
+                if (string.IsNullOrWhiteSpace(value))
+                {
+                    result.AddError($"{name} needs {what}");
+                    return null;
+                }
 
-        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out result) || result < min || result > max)
-        {
-            return $"{option} needs {what} from {min} to {max}, got '{value}'";
-        }
+                if (check?.Invoke(value) is string error)
+                {
+                    result.AddError(error);
+                    return null;
+                }
 
-        return null;
+                return value;
+            },
+        };
     }
 
-    private static string? Text(string option, string? value, string what, out string? result)
+    /// <summary>
+    /// The option's value: the last one when the option is repeated; null when one is missing, including when
+    /// the next argument is itself an option. Extra values after one option are left over as unknown arguments.
+    /// </summary>
+    private static string? Value(ArgumentResult result)
     {
-        result = value;
-        return string.IsNullOrWhiteSpace(value) ? $"{option} needs {what}" : null;
+        int given = ((OptionResult)result.Parent!).IdentifierTokenCount;
+        if (result.Tokens.Count > given)
+        {
+            result.OnlyTake(given);
+        }
+
+        if (result.Tokens.Count < given)
+        {
+            return null;
+        }
+
+        var value = result.Tokens[^1].Value;
+        return value.StartsWith("--", StringComparison.Ordinal) ? null : value;
     }
 
     [GeneratedRegex("^[A-Za-z0-9._-]{1,200}$")]
