@@ -43,12 +43,6 @@ internal static class Program
             return CommandLine.UsageError;
         }
 
-        if (DisplayCheck.Problem() is { } displayProblem)
-        {
-            Console.Error.WriteLine("torquedash: " + displayProblem);
-            return 1;
-        }
-
         SaveStoreHandle save;
         try
         {
@@ -64,6 +58,13 @@ internal static class Program
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using (save)
         {
+            // checked after every argument, so a bad value is reported (exit 2) even where no window can open
+            if (DisplayCheck.Problem() is { } displayProblem)
+            {
+                Console.Error.WriteLine("torquedash: " + displayProblem);
+                return 1;
+            }
+
             try
             {
                 return Run(options, content, scene, save);
