@@ -16,7 +16,7 @@ internal sealed class ParticleRenderer
         for (int i = 0; i < emitters.Count; i++)
         {
             var e = emitters[i];
-            if (e.Node.ActiveInHierarchy && !e.Node.IsRemovalPending && e.count > 0 && e.lifetime > 0)
+            if (e.Node.IsActiveAndStaying && e.count > 0 && e.lifetime > 0)
             {
                 Draw(e, (runtime.Time.Ticks - e.StartedAtTick) / (float)GameTime.TicksPerSecond);
             }

@@ -137,7 +137,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < meshes.Count; i++)
         {
             var m = meshes[i];
-            if (m.Node.ActiveInHierarchy && !m.Node.IsRemovalPending)
+            if (m.Node.IsActiveAndStaying)
             {
                 DrawShape(m, ref drawWith);
             }

@@ -21,7 +21,7 @@ public sealed class SoundSource : Component
     }
 
     /// <summary>Whether looping music on this source should be heard now.</summary>
-    public bool IsPlayingMusic => loop && clip is not null && enabled && Node.ActiveInHierarchy && !Node.IsRemovalPending;
+    public bool IsPlayingMusic => loop && clip is not null && enabled && Node.IsActiveAndStaying;
 
     /// <summary>Plays a clip once at once, overlapping what already plays.</summary>
     public void PlayOneShot(SoundClip oneShot, float volumeScale)

@@ -37,7 +37,7 @@ public abstract class Collider : Component
     internal PhysicsBody? Body { get; set; }
 
     /// <summary>Whether the collider should be in the world now.</summary>
-    internal bool WantsWorld => enabled && Node.ActiveInHierarchy && !Node.IsRemovalPending && !Node.IsRemoved && HasAwoken;
+    internal bool WantsWorld => enabled && Node.IsActiveAndStaying && HasAwoken;
 
     /// <summary>The shape in the collider's own frame, before its node's offset from the body.</summary>
     internal abstract RigidBodyShape CreateLocalShape(Vector3 scale);

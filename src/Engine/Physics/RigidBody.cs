@@ -45,7 +45,7 @@ public sealed class RigidBody : Component
 
     internal bool IsRegistered { get; set; }
 
-    internal bool WantsWorld => Node.ActiveInHierarchy && !Node.IsRemovalPending && !Node.IsRemoved && HasAwoken;
+    internal bool WantsWorld => Node.IsActiveAndStaying && HasAwoken;
 
     internal MotionType Motion => isStatic ? MotionType.Static : isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
 

@@ -48,7 +48,7 @@ public sealed class WheelCollider : Component
 
     internal bool IsRegistered { get; set; }
 
-    internal bool WantsWorld => Node.ActiveInHierarchy && !Node.IsRemovalPending && !Node.IsRemoved && HasAwoken;
+    internal bool WantsWorld => Node.IsActiveAndStaying && HasAwoken;
 
     /// <summary>Whether the wheel touched the ground in the last physics step.</summary>
     public bool IsGrounded { get; internal set; }

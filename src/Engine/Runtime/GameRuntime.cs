@@ -135,7 +135,7 @@ public sealed partial class GameRuntime
             for (int i = 0; i < cameras.Count; i++)
             {
                 var c = cameras[i];
-                if (c.Node.ActiveInHierarchy && !c.Node.IsRemovalPending && c.HasAwoken &&
+                if (c.Node.IsActiveAndStaying && c.HasAwoken &&
                     (best is null || c.ActivationSerial > best.ActivationSerial))
                 {
                     best = c;
@@ -154,7 +154,7 @@ public sealed partial class GameRuntime
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
-            if (b.button == name && b.Node.ActiveInHierarchy && !b.Node.IsRemovalPending &&
+            if (b.button == name && b.Node.IsActiveAndStaying &&
                 (modal is null || IsInside(b.Node, modal.Node)))
             {
                 return b;
@@ -172,7 +172,7 @@ public sealed partial class GameRuntime
         for (int i = 0; i < panels.Count; i++)
         {
             var p = panels[i];
-            if (p.modal && p.Node.ActiveInHierarchy && !p.Node.IsRemovalPending && (top is null || p.layer >= top.layer))
+            if (p.modal && p.Node.IsActiveAndStaying && (top is null || p.layer >= top.layer))
             {
                 top = p;
             }

@@ -71,6 +71,9 @@ public sealed class SceneNode
     /// <summary>Active itself and every ancestor active, and in a live scene.</summary>
     public bool ActiveInHierarchy => activeInHierarchy;
 
+    /// <summary>Active in the hierarchy and not asked to be removed: what systems draw, play, press and simulate.</summary>
+    public bool IsActiveAndStaying => activeInHierarchy && !IsRemovalPending;
+
     /// <summary>Tick at which this node (an effect copy) is removed; 0 for never.</summary>
     internal long RemoveAtTick { get; set; }
 
