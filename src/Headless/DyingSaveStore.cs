@@ -18,6 +18,12 @@ internal sealed class DyingSaveStore(SaveStore inner, int savesBeforeDeath) : Sa
 
     public override bool LoadBool(string key) => inner.LoadBool(key);
 
+    public override SaveTable Table(string name) => inner.Table(name);
+
+    public override void BeginBatch() => inner.BeginBatch();
+
+    public override void EndBatch() => inner.EndBatch();
+
     public override void SaveInt(string key, int value)
     {
         DieIfDue();

@@ -30,24 +30,30 @@ public sealed partial class GameRuntime
         EndFrame();
     }
 
-    /// <summary>Runs the pause hooks of every awake component on an active node.</summary>
+    /// <summary>Runs the pause hooks of every awake component on an active node, as one save of the store.</summary>
     public void ApplicationPause(bool paused)
     {
         CollectLive(frameHooks, requireStarted: false);
+        Services.SaveStore.BeginBatch();
         for (int i = 0; i < frameHooks.Count; i++)
         {
             frameHooks[i].OnApplicationPause(paused);
         }
+
+        Services.SaveStore.EndBatch();
     }
 
-    /// <summary>Runs the quit hooks of every awake component on an active node.</summary>
+    /// <summary>Runs the quit hooks of every awake component on an active node, as one save of the store.</summary>
     public void ApplicationQuit()
     {
         CollectLive(frameHooks, requireStarted: false);
+        Services.SaveStore.BeginBatch();
         for (int i = 0; i < frameHooks.Count; i++)
         {
             frameHooks[i].OnApplicationQuit();
         }
+
+        Services.SaveStore.EndBatch();
     }
 
     private void StepPhysics(int deltaTicks)

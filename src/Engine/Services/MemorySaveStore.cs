@@ -4,6 +4,7 @@ namespace TorqueDash.Engine;
 public sealed class MemorySaveStore : SaveStore
 {
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, MemorySaveTable> tables = new(StringComparer.Ordinal);
 
     /// <summary>Every save call in order, as "key=value".</summary>
     public List<string> Writes { get; } = new();
@@ -28,5 +29,16 @@ public sealed class MemorySaveStore : SaveStore
     {
         values[key] = value;
         Writes.Add($"{key}={(value ? "true" : "false")}");
+    }
+
+    public override SaveTable Table(string name)
+    {
+        if (!tables.TryGetValue(name, out var table))
+        {
+            table = new MemorySaveTable(name);
+            tables.Add(name, table);
+        }
+
+        return table;
     }
 }

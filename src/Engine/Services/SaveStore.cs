@@ -21,4 +21,25 @@ public abstract class SaveStore
 
     /// <summary>Whether the key holds a boolean.</summary>
     public abstract bool HasBool(string key);
+
+    /// <summary>
+    /// The table <paramref name="name"/> of the save file beside progress ("settings", "records", "ghosts"),
+    /// made on first use. The same name gives the same table. Names come from code only
+    /// (see <see cref="SaveTable.CheckName(string)"/>).
+    /// </summary>
+    /// <exception cref="ArgumentException">The name is not a table name.</exception>
+    public abstract SaveTable Table(string name);
+
+    /// <summary>
+    /// Starts one save (the pause and quit hooks): failed writes until <see cref="EndBatch"/> are logged as
+    /// one line rather than one per key. Batches do not nest; writes outside one log each failure.
+    /// </summary>
+    public virtual void BeginBatch()
+    {
+    }
+
+    /// <summary>Ends the save begun by <see cref="BeginBatch"/> and logs its failures, if any, in one line.</summary>
+    public virtual void EndBatch()
+    {
+    }
 }

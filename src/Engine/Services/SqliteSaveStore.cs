@@ -1,43 +1,51 @@
-using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace TorqueDash.Engine;
 
 /// <summary>
-/// The save store on one SQLite file: a table of key, type ("int" or "bool") and value. Every save is one
-/// statement on a connection with <c>synchronous=FULL</c>, so it is on disk when the call returns and a
-/// process killed between two saves keeps the earlier ones. A file that is not a database, has another
-/// schema or fails SQLite's quick check is never written over: it is moved aside (with its journal files)
-/// under a timestamped name in the same folder, one line goes to the log callback, and the store starts
-/// empty. Main thread only.
+/// The save store on one SQLite file: <c>progress</c> (key, type "int" or "bool", value) and the tables of
+/// <see cref="Table(string)"/> (key, value). Every save is one statement on a connection with
+/// <c>synchronous=FULL</c>, so it is on disk when the call returns and a process killed between two saves
+/// keeps the earlier ones. Opening never throws and never blocks for long: a file that is not ours or is
+/// damaged is moved aside and never written to, a path that is not a regular file or a file that stays
+/// locked is left alone and the store keeps progress in memory for this run; each case logs one line
+/// (see <c>docs/saves.md</c>). Main thread only.
 /// </summary>
-public sealed class SqliteSaveStore : SaveStore, IDisposable
+public sealed partial class SqliteSaveStore : SaveStore, IDisposable
 {
     private const string IntType = "int";
     private const string BoolType = "bool";
-    private const string ReadOnlyNeedsRecovery = "read-only open needs a journal rollback";
-
-    // sibling files SQLite may keep next to the database; a stale hot journal must not meet a fresh file
-    private static readonly string[] journalSuffixes = ["-journal", "-wal", "-shm"];
 
     private readonly Action<string> log;
-    private readonly SqliteConnection connection;
-    private readonly SqliteCommand select;
-    private readonly SqliteCommand upsert;
-    private readonly SqliteParameter selectKey;
-    private readonly SqliteParameter upsertKey;
-    private readonly SqliteParameter upsertType;
-    private readonly SqliteParameter upsertValue;
+    private readonly SqliteConnection? connection;
+    private readonly SqliteCommand? select;
+    private readonly SqliteCommand? upsert;
+    private readonly SqliteParameter? selectKey;
+    private readonly SqliteParameter? upsertKey;
+    private readonly SqliteParameter? upsertType;
+    private readonly SqliteParameter? upsertValue;
+    private readonly Dictionary<string, SaveTable> tables = new(StringComparer.Ordinal);
 
-    /// <summary>Opens (or creates) the save file at <paramref name="path"/>.</summary>
+    // the store without a usable file: progress lives in memory for this run
+    private readonly MemorySaveStore? memory;
+
+    private bool inBatch;
+    private int batchFailures;
+    private string? batchFirstFailure;
+
+    /// <summary>Opens (or creates) the save file at <paramref name="path"/>; never throws for what is at the path.</summary>
     /// <param name="path">The database file; its folder must exist (see <see cref="SavePaths.Resolve(string?)"/>).</param>
-    /// <param name="log">Receives one line when a damaged file was moved aside or a save or load failed.</param>
-    /// <exception cref="SavePathException">No database can be opened or created at the path.</exception>
+    /// <param name="log">Receives one line when the file was moved aside or refused, and per failed save or load.</param>
     public SqliteSaveStore(string path, Action<string>? log = null)
     {
         Path = System.IO.Path.GetFullPath(path);
         this.log = log ?? (_ => { });
         connection = OpenChecked();
+        if (connection is null)
+        {
+            memory = new MemorySaveStore();
+            return;
+        }
 
         select = connection.CreateCommand();
         select.CommandText = "SELECT type, value, typeof(value) FROM progress WHERE key = $key";
@@ -60,25 +68,86 @@ public sealed class SqliteSaveStore : SaveStore, IDisposable
     /// <summary>Where the damaged file went when one was found at open; null otherwise.</summary>
     public string? MovedAsidePath { get; private set; }
 
-    public override bool HasKey(string key) => Read(key, out var type, out _) && type is not null;
+    /// <summary>True when the file could not be used and progress lives in memory for this run only.</summary>
+    public bool InMemory => memory is not null;
 
-    public override bool HasInt(string key) => Read(key, out var type, out _) && type == IntType;
+    /// <summary>True once the file turned out damaged while running; nothing more is written to it.</summary>
+    public bool Damaged { get; private set; }
 
-    public override bool HasBool(string key) => Read(key, out var type, out _) && type == BoolType;
+    public override bool HasKey(string key) => memory?.HasKey(key) ?? (Read(key, out var type, out _) && type is not null);
 
-    public override int LoadInt(string key) => Read(key, out var type, out var value) && type == IntType ? (int)value : 0;
+    public override bool HasInt(string key) => memory?.HasInt(key) ?? (Read(key, out var type, out _) && type == IntType);
 
-    public override bool LoadBool(string key) => Read(key, out var type, out var value) && type == BoolType && value == 1;
+    public override bool HasBool(string key) => memory?.HasBool(key) ?? (Read(key, out var type, out _) && type == BoolType);
 
-    public override void SaveInt(string key, int value) => Write(key, IntType, value);
+    public override int LoadInt(string key) => memory?.LoadInt(key) ?? (Read(key, out var type, out var value) && type == IntType ? (int)value : 0);
 
-    public override void SaveBool(string key, bool value) => Write(key, BoolType, value ? 1 : 0);
+    public override bool LoadBool(string key) => memory?.LoadBool(key) ?? (Read(key, out var type, out var value) && type == BoolType && value == 1);
+
+    public override void SaveInt(string key, int value)
+    {
+        if (memory is not null)
+        {
+            memory.SaveInt(key, value);
+            return;
+        }
+
+        Write(key, IntType, value);
+    }
+
+    public override void SaveBool(string key, bool value)
+    {
+        if (memory is not null)
+        {
+            memory.SaveBool(key, value);
+            return;
+        }
+
+        Write(key, BoolType, value ? 1 : 0);
+    }
+
+    public override SaveTable Table(string name)
+    {
+        if (tables.TryGetValue(SaveTable.CheckName(name), out var table))
+        {
+            return table;
+        }
+
+        table = memory?.Table(name) ?? OpenTable(name);
+        tables.Add(name, table);
+        return table;
+    }
+
+    public override void BeginBatch()
+    {
+        inBatch = true;
+        batchFailures = 0;
+        batchFirstFailure = null;
+    }
+
+    public override void EndBatch()
+    {
+        if (inBatch && batchFailures > 0)
+        {
+            var more = batchFailures > 1 ? $" (and {batchFailures - 1} more value{(batchFailures > 2 ? "s" : "")})" : "";
+            log($"save file {Path}: {batchFirstFailure}{more}; not stored");
+        }
+
+        inBatch = false;
+        batchFailures = 0;
+        batchFirstFailure = null;
+    }
 
     public void Dispose()
     {
-        select.Dispose();
-        upsert.Dispose();
-        connection.Dispose();
+        foreach (var table in tables.Values)
+        {
+            (table as IDisposable)?.Dispose();
+        }
+
+        select?.Dispose();
+        upsert?.Dispose();
+        connection?.Dispose();
     }
 
     /// <summary>
@@ -91,8 +160,8 @@ public sealed class SqliteSaveStore : SaveStore, IDisposable
         value = 0;
         try
         {
-            selectKey.Value = key;
-            using var reader = select.ExecuteReader();
+            selectKey!.Value = key;
+            using var reader = select!.ExecuteReader();
             if (!reader.Read())
             {
                 return false;
@@ -115,174 +184,85 @@ public sealed class SqliteSaveStore : SaveStore, IDisposable
         }
         catch (SqliteException e)
         {
-            log($"save file {Path}: could not read '{key}' ({e.Message}); using the game's current value");
+            NoteDamage(e);
+            log($"save file {Path}: could not read '{Shorten(key)}' ({e.Message}); using the game's current value");
             return false;
         }
     }
 
     private void Write(string key, string type, long value)
     {
+        if (Damaged)
+        {
+            WriteFailed(key, "the file is damaged");
+            return;
+        }
+
         try
         {
-            upsertKey.Value = key;
-            upsertType.Value = type;
-            upsertValue.Value = value;
-            upsert.ExecuteNonQuery();
+            upsertKey!.Value = key;
+            upsertType!.Value = type;
+            upsertValue!.Value = value;
+            upsert!.ExecuteNonQuery();
         }
         catch (SqliteException e)
         {
-            log($"save file {Path}: could not save '{key}' ({e.Message}); this value is not stored");
+            NoteDamage(e);
+            WriteFailed(key, e.Message);
         }
     }
 
-    private SqliteConnection OpenChecked()
+    /// <summary>Runs a write of a save table; false (with the failure reported) when it did not happen.</summary>
+    internal bool TryTableWrite(string table, string key, SqliteCommand command)
     {
-        if (File.Exists(Path))
+        if (Damaged)
         {
-            var problem = Check();
-            if (problem is null)
-            {
-                return Open(createTable: false);
-            }
-
-            MoveAside(problem);
+            WriteFailed(table + "/" + key, "the file is damaged");
+            return false;
         }
 
         try
         {
-            return Open(createTable: true);
+            command.ExecuteNonQuery();
+            return true;
         }
         catch (SqliteException e)
         {
-            throw new SavePathException($"cannot create the save file {Path}: {e.Message}", e);
+            NoteDamage(e);
+            WriteFailed(table + "/" + key, e.Message);
+            return false;
         }
     }
 
-    private SqliteConnection Open(bool createTable)
+    /// <summary>Reports a failed read of a save table in one line.</summary>
+    internal void TableReadFailed(string table, string what, SqliteException e)
     {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-
-            // a pooled connection would keep the file open after Dispose
-            Pooling = false,
-            DefaultTimeout = 5,
-        };
-        var c = new SqliteConnection(builder.ToString());
-        try
-        {
-            c.Open();
-            Execute(c, "PRAGMA journal_mode = DELETE");
-            Execute(c, "PRAGMA synchronous = FULL");
-            Execute(c, "PRAGMA busy_timeout = 2000");
-            if (createTable)
-            {
-                Execute(c, "CREATE TABLE IF NOT EXISTS progress (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value NOT NULL)");
-            }
-
-            return c;
-        }
-        catch
-        {
-            c.Dispose();
-            throw;
-        }
+        NoteDamage(e);
+        log($"save file {Path}: could not read {table} {Shorten(what)} ({e.Message}); nothing found");
     }
 
-    /// <summary>What is wrong with the existing file, or null when it is a usable save file.</summary>
-    private string? Check()
+    private void WriteFailed(string key, string reason)
     {
-        // read-only first, so a file that turns out damaged is not written (or "recovered") by the look
-        var problem = Check(SqliteOpenMode.ReadOnly);
+        var line = $"could not save '{Shorten(key)}' ({reason})";
+        if (!inBatch)
+        {
+            log($"save file {Path}: {line}; not stored");
+            return;
+        }
 
-        // a hot journal left by a crash mid-save needs a writer to roll it back, as SQLite would on open
-        return problem == ReadOnlyNeedsRecovery ? Check(SqliteOpenMode.ReadWrite) : problem;
+        batchFailures++;
+        batchFirstFailure ??= line;
     }
 
-    private string? Check(SqliteOpenMode mode)
+    // a file found damaged while running is left as it is from here on; the next start moves it aside
+    private void NoteDamage(SqliteException e)
     {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path, Mode = mode, Pooling = false }.ToString());
-        using (c)
+        if (!Damaged && e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
-            try
-            {
-                c.Open();
-                var check = Scalar(c, "PRAGMA quick_check");
-                if (check != "ok")
-                {
-                    return "integrity check failed: " + check;
-                }
-
-                var tables = Scalar(c, "SELECT count(*) FROM sqlite_schema WHERE type = 'table'");
-                if (tables == "0")
-                {
-                    // an empty database (or an empty file) holds nothing to lose
-                    return null;
-                }
-
-                var columns = Scalar(c, "SELECT group_concat(name, ',') FROM (SELECT name FROM pragma_table_info('progress') ORDER BY cid)");
-                return columns == "key,type,value" ? null : "not a TorqueDash save file (no progress table of key, type and value)";
-            }
-            catch (SqliteException e) when (e.SqliteErrorCode == 8 && mode == SqliteOpenMode.ReadOnly)
-            {
-                return ReadOnlyNeedsRecovery;
-            }
-            catch (SqliteException e) when (!IsContention(e))
-            {
-                return e.Message;
-            }
-            catch (SqliteException e)
-            {
-                throw new SavePathException($"the save file {Path} is in use by another program ({e.Message}); close it and start again", e);
-            }
+            Damaged = true;
+            log($"save file {Path} is damaged ({e.Message}); nothing more is written to it, and the next start keeps it aside");
         }
     }
 
-    private void MoveAside(string problem)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{Path}.damaged-{stamp}";
-        for (int n = 2; File.Exists(target); n++)
-        {
-            target = $"{Path}.damaged-{stamp}-{n}";
-        }
-
-        try
-        {
-            File.Move(Path, target);
-            foreach (var suffix in journalSuffixes)
-            {
-                if (File.Exists(Path + suffix))
-                {
-                    File.Move(Path + suffix, target + suffix);
-                }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SavePathException($"the save file {Path} is damaged ({problem}) and cannot be moved aside ({e.Message}); move it away by hand", e);
-        }
-
-        MovedAsidePath = target;
-        log($"save file {Path} was damaged ({problem}); kept it as {target} and started with fresh progress");
-    }
-
-    // another process holding a lock is not damage: the file must stay where it is
-    private static bool IsContention(SqliteException e) =>
-        e.SqliteErrorCode is 5 or 6; // SQLITE_BUSY, SQLITE_LOCKED
-
-    private static void Execute(SqliteConnection c, string sql)
-    {
-        using var command = c.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    private static string Scalar(SqliteConnection c, string sql)
-    {
-        using var command = c.CreateCommand();
-        command.CommandText = sql;
-        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
-    }
+    private static string Shorten(string text) => text.Length <= 80 ? text : string.Concat(text.AsSpan(0, 77), "...");
 }
