@@ -92,6 +92,8 @@ internal sealed unsafe class DesktopApp : IDisposable
 
     public InputMapper Input => input;
 
+    public UiRenderer Ui => ui;
+
     /// <summary>Frames shown so far.</summary>
     public long FramesShown { get; private set; }
 

@@ -13,12 +13,6 @@ internal sealed class EncodedText
 
     public byte[] Utf8 { get; private set; } = [0];
 
-    /// <summary>Width of the text at font size 1, filled in by the renderer after each change; negative until measured.</summary>
-    public float UnitWidth { get; set; } = -1f;
-
-    /// <summary>Height of the text at font size 1 (grows with line breaks).</summary>
-    public float UnitHeight { get; set; } = 1f;
-
     /// <summary>Re-encodes when <paramref name="text"/> or <paramref name="textVersion"/> differ from the last call; returns whether it did.</summary>
     public bool Set(string text, int textVersion = 0)
     {
@@ -43,7 +37,6 @@ internal sealed class EncodedText
 
         Encoding.UTF8.GetBytes(text, 0, text.Length, Utf8, 0);
         Utf8[count] = 0;
-        UnitWidth = -1f;
         return true;
     }
 }

@@ -8,18 +8,24 @@ namespace TorqueDash.Desktop.UI;
 
 /// <summary>
 /// Draws the shown UI elements on the reference canvas, fitted to the window, lowest layer first (ties
-/// in hierarchy order). Text is encoded for raylib once per change and drawn through its pointer overloads.
+/// in hierarchy order). Every text fits its box (<see cref="UiTextLayout"/>): shrunk or wrapped, never past
+/// it. While a modal panel is up the rest of the screen is dimmed under it and only its buttons are lit.
+/// Text is encoded for raylib once per change and drawn through its pointer overloads.
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
-    private const float ShortcutScale = 0.42f;
+    /// <summary>Opacity of the dimming laid over the screen under a modal panel.</summary>
+    public const float ModalDim = 0.55f;
 
+    /// <summary>Space between letters, in font sizes.</summary>
+    private const float Spacing = 0.04f;
+
+    // the top modal panel and what it holds come after everything else, above the dimming
     private static readonly Comparison<Entry> byLayer = static (a, b) =>
+        a.InModal != b.InModal ? a.InModal.CompareTo(b.InModal) :
         a.Element.layer != b.Element.layer ? a.Element.layer.CompareTo(b.Element.layer) : a.Order.CompareTo(b.Order);
 
     private readonly List<Entry> shown = new();
-    private readonly Dictionary<TextLabel, EncodedText> labels = new();
-    private readonly Dictionary<UIButton, ButtonText> buttons = new();
     private readonly Font font;
     private readonly bool ownsFont;
 
@@ -40,7 +46,12 @@ internal sealed unsafe class UiRenderer : IDisposable
             Raylib.GenTextureMipmaps(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         }
+
+        Layout = new UiTextLayout(UnitWidth);
     }
+
+    /// <summary>Where every text goes; the same layout the tests walk.</summary>
+    public UiTextLayout Layout { get; }
 
     /// <summary>A font the game can use without shipping one: a system sans-serif when there is one, else raylib's own.</summary>
     public static string? SystemFont()
@@ -56,19 +67,16 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>Forgets cached text of elements that are gone (after a scene change).</summary>
-    public void ForgetRemoved()
-    {
-        labels.Clear();
-        buttons.Clear();
-    }
+    public void ForgetRemoved() => Layout.Forget();
 
     public void Draw(GameRuntime runtime, InputMapper input, CanvasTransform canvas, int windowWidth, int windowHeight)
     {
         shown.Clear();
+        var modal = runtime.TopModalPanel();
         var roots = runtime.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
-            Collect(roots[i]);
+            Collect(roots[i], modal?.Node, false);
         }
 
         shown.Sort(byLayer);
@@ -80,13 +88,19 @@ internal sealed unsafe class UiRenderer : IDisposable
             switch (shown[i].Element)
             {
                 case UIPanel panel:
+                    if (ReferenceEquals(panel, modal) && !panel.fullScreen)
+                    {
+                        Raylib.DrawRectangle(0, 0, windowWidth, windowHeight, new Raylib_cs.Color(0f, 0f, 0f, ModalDim));
+                    }
+
                     DrawPanel(panel, canvas, now, windowWidth, windowHeight);
                     break;
                 case TextLabel label:
                     DrawLabel(label, canvas);
                     break;
                 case UIButton button:
-                    DrawButton(button, canvas, ReferenceEquals(button, hover), input.IsHeld(button));
+                    bool lit = modal is null || shown[i].InModal;
+                    DrawButton(button, canvas, lit && ReferenceEquals(button, hover), lit && input.IsHeld(button), lit);
                     break;
             }
         }
@@ -100,8 +114,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    private void Collect(SceneNode node)
+    private void Collect(SceneNode node, SceneNode? modal, bool inModal)
     {
+        inModal |= ReferenceEquals(node, modal);
         if (!node.ActiveInHierarchy || node.IsRemovalPending)
         {
             return;
@@ -112,20 +127,20 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             if (components[i] is UIElement element)
             {
-                shown.Add(new Entry(element, shown.Count));
+                shown.Add(new Entry(element, shown.Count, inModal));
             }
         }
 
         var children = node.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            Collect(children[i]);
+            Collect(children[i], modal, inModal);
         }
     }
 
     private static void DrawPanel(UIPanel panel, CanvasTransform canvas, long now, int windowWidth, int windowHeight)
     {
-        Rectangle rect = panel.fullScreen ? new Rectangle(0, 0, windowWidth, windowHeight) : ToWindow(panel.CanvasRect, canvas);
+        Rectangle rect = panel.fullScreen ? new Rectangle(0, 0, windowWidth, windowHeight) : UiTextLayout.ToWindow(panel.CanvasRect, canvas);
         float alpha = 1f;
         if (panel.transition != PanelTransition.None && panel.transitionSeconds > 0)
         {
@@ -154,105 +169,77 @@ internal sealed unsafe class UiRenderer : IDisposable
         Raylib.DrawRectangleRec(rect, panel.color.ToRaylib(alpha));
     }
 
-    private void DrawLabel(TextLabel label, CanvasTransform canvas)
+    private void DrawLabel(TextLabel label, CanvasTransform canvas) =>
+        DrawText(Layout.Label(label, canvas), label.color.ToRaylib());
+
+    private void DrawButton(UIButton button, CanvasTransform canvas, bool hovered, bool pressed, bool lit)
     {
-        if (!labels.TryGetValue(label, out var text))
-        {
-            text = new EncodedText();
-            labels[label] = text;
-        }
-
-        text.Set(label.Text, label.Version);
-        var r = label.CanvasRect;
-        DrawText(text, label.fontSize * canvas.Scale, label.align, ToWindow(r, canvas), label.color.ToRaylib());
-    }
-
-    private void DrawButton(UIButton button, CanvasTransform canvas, bool hovered, bool pressed)
-    {
-        if (!buttons.TryGetValue(button, out var text))
-        {
-            text = new ButtonText();
-            buttons[button] = text;
-        }
-
-        text.Caption.Set(button.caption);
-        if (!ReferenceEquals(text.ShortcutSource, button.shortcut))
-        {
-            text.ShortcutSource = button.shortcut;
-            text.Shortcut.Set(Shortcuts.Label(Shortcuts.KeyName(button.shortcut, button.button)));
-        }
-
-        var rect = ToWindow(button.CanvasRect, canvas);
+        var laid = Layout.Button(button, canvas);
+        var rect = laid.Box;
         var c = button.color;
-        if (pressed)
+        bool greyed = !lit || button.unavailable;
+        if (greyed)
+        {
+            // what can't be pressed now keeps its place but loses its colour
+            float grey = (c.R + c.G + c.B) / 3f * 0.55f + 0.12f;
+            c = new Engine.Color(grey, grey, grey, c.A * (lit ? 0.9f : 0.6f));
+        }
+        else if (pressed)
         {
             c = new Engine.Color(c.R * 0.7f, c.G * 0.7f, c.B * 0.7f, c.A);
-            rect.Y += 4 * canvas.Scale;
         }
         else if (hovered)
         {
             c = new Engine.Color(Lighten(c.R), Lighten(c.G), Lighten(c.B), c.A);
         }
 
+        float drop = pressed && !greyed ? 4 * canvas.Scale : 0f;
+        rect.Y += drop;
         Raylib.DrawRectangleRounded(rect, 0.3f, 8, c.ToRaylib());
-        Raylib.DrawRectangleRoundedLinesEx(rect, 0.3f, 8, Math.Max(1f, 3f * canvas.Scale), new Raylib_cs.Color((byte)255, (byte)255, (byte)255, hovered ? (byte)200 : (byte)90));
-        float size = button.fontSize * canvas.Scale;
-        bool hasShortcut = text.Shortcut.Utf8.Length > 1;
-
-        // the key hint stays readable on small buttons in a small window
-        float hintSize = MathF.Max(size * ShortcutScale, 13f);
-        var captionRect = rect;
-        if (hasShortcut)
-        {
-            captionRect.Height -= hintSize;
-        }
-
-        DrawText(text.Caption, size, 0, captionRect, button.textColor.ToRaylib());
-        if (hasShortcut)
-        {
-            var hint = new Rectangle(rect.X, rect.Y + rect.Height - hintSize * 1.6f, rect.Width, hintSize * 1.3f);
-            DrawText(text.Shortcut, hintSize, 0, hint, button.textColor.ToRaylib(0.8f));
-        }
+        byte edge = greyed ? (byte)50 : hovered ? (byte)200 : (byte)90;
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.3f, 8, Math.Max(1f, 3f * canvas.Scale), new Raylib_cs.Color((byte)255, (byte)255, (byte)255, edge));
+        float textAlpha = greyed ? 0.55f : 1f;
+        DrawText(laid.Caption, button.textColor.ToRaylib(textAlpha), drop);
+        DrawText(laid.Hint, button.textColor.ToRaylib(0.8f * textAlpha), drop);
     }
 
-    private void DrawText(EncodedText text, float size, int align, Rectangle rect, Raylib_cs.Color color)
+    private void DrawText(LaidText text, Raylib_cs.Color color, float drop = 0f)
     {
-        if (text.Utf8.Length <= 1 || size < 1f)
+        if (text.Size < 1f)
         {
             return;
         }
 
-        float spacing = size * 0.04f;
-        fixed (byte* utf8 = text.Utf8)
+        float spacing = text.Size * Spacing;
+        for (int i = 0; i < text.LineCount; i++)
         {
-            if (text.UnitWidth < 0f)
+            var line = text.Line(i);
+            if (line.Utf8.Length <= 1)
             {
-                var measured = Raylib.MeasureTextEx(font, (sbyte*)utf8, size, spacing);
-                text.UnitWidth = measured.X / size;
-                text.UnitHeight = measured.Y / size;
+                continue;
             }
 
-            float w = text.UnitWidth * size;
-            float h = text.UnitHeight * size;
-            float x = align < 0 ? rect.X : align > 0 ? rect.X + rect.Width - w : rect.X + (rect.Width - w) / 2;
-            float y = rect.Y + (rect.Height - h) / 2;
-            Raylib.DrawTextEx(font, (sbyte*)utf8, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+            var r = text.LineRect(i);
+            fixed (byte* utf8 = line.Utf8)
+            {
+                Raylib.DrawTextEx(font, (sbyte*)utf8, new Vector2(MathF.Round(r.X), MathF.Round(r.Y + drop)), text.Size, spacing, color);
+            }
         }
+    }
+
+    /// <summary>Width of one line at font size 1; measured at a large size, where raylib's rounding is negligible.</summary>
+    private float UnitWidth(string text)
+    {
+        if (text.Length == 0)
+        {
+            return 0f;
+        }
+
+        const float probe = 100f;
+        return Raylib.MeasureTextEx(font, text, probe, probe * Spacing).X / probe;
     }
 
     private static float Lighten(float v) => v + (1f - v) * 0.25f;
 
-    private static Rectangle ToWindow((float Left, float Top, float Width, float Height) r, CanvasTransform canvas) =>
-        new(r.Left * canvas.Scale + canvas.OffsetX, r.Top * canvas.Scale + canvas.OffsetY, r.Width * canvas.Scale, r.Height * canvas.Scale);
-
-    private readonly record struct Entry(UIElement Element, int Order);
-
-    private sealed class ButtonText
-    {
-        public EncodedText Caption { get; } = new();
-
-        public EncodedText Shortcut { get; } = new();
-
-        public string? ShortcutSource { get; set; }
-    }
+    private readonly record struct Entry(UIElement Element, int Order, bool InModal);
 }

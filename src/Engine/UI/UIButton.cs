@@ -19,4 +19,10 @@ public sealed class UIButton : UIElement
     public float fontSize = 36f;
     public Color color = new(0.15f, 0.45f, 0.85f, 0.9f);
     public Color textColor = Color.White;
+
+    /// <summary>
+    /// Drawn greyed out: what the button does can't happen now (too few coins, a locked vehicle). It can still be
+    /// pressed, so the game can say why.
+    /// </summary>
+    public bool unavailable;
 }

@@ -1,0 +1,48 @@
+using TorqueDash.Desktop.UI;
+
+namespace TorqueDash.Desktop.Tests.UI;
+
+/// <summary>The fitting rule on its own, with a font whose every character is half a size wide.</summary>
+public class TextFitTests
+{
+    private static float Mono(string s) => s.Length == 0 ? 0f : s.Length * 0.5f + (s.Length - 1) * 0.04f;
+
+    public static TheoryData<string, float, float, float, int> Cases => new()
+    {
+        // text, box width, box height, wanted size, lines expected
+        { "Start", 400, 100, 40, 1 },                                // fits at the wanted size
+        { "Monster Box Truck", 300, 90, 60, 2 },                     // wrapping keeps it larger than shrinking
+        { "Supercalifragilistic", 200, 200, 60, 1 },                 // one word: shrunk, never split
+        { "Tip: win races for 750 coins, spend them on torque.", 500, 30, 32, 1 }, // too low for two lines: shrunk
+        { "Level 1\nMax", 400, 200, 40, 2 },                         // a line break is kept
+        { "Need 1,250 more coins", 260, 120, 48, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_text_never_runs_past_its_box_and_is_never_larger_than_asked(string text, float width, float height, float wanted, int expectedLines)
+    {
+        var lines = new List<string>();
+        float size = TextFit.Lay(text, Mono, width, height, wanted, lines);
+
+        Assert.Equal(expectedLines, lines.Count);
+        Assert.InRange(size, 1f, wanted);
+        Assert.True(TextFit.Height(lines.Count) * size <= height + 0.01f, $"{lines.Count} lines at {size} are taller than {height}");
+        foreach (var line in lines)
+        {
+            Assert.True(Mono(line) * size <= width + 0.01f, $"'{line}' at {size} is wider than {width}");
+        }
+
+        // nothing is lost or changed: the words come back in order
+        Assert.Equal(text.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries), string.Join(' ', lines).Split(' ', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void Wrapping_is_chosen_only_when_it_gives_a_larger_text_than_shrinking()
+    {
+        var lines = new List<string>();
+        float wrapped = TextFit.Lay("Monster Box Truck", Mono, 300, 90, 60, lines);
+        float oneLine = TextFit.Lay("MonsterBoxTruckXX", Mono, 300, 90, 60, lines);
+        Assert.True(wrapped > oneLine, $"wrapped {wrapped} should beat one shrunk line {oneLine}");
+    }
+}

@@ -1,0 +1,72 @@
+using TorqueDash.Desktop.Tests.Support;
+using TorqueDash.Engine;
+using TorqueDash.Game;
+
+namespace TorqueDash.Desktop.Tests.Window;
+
+/// <summary>
+/// Every text of the menus, shown or hidden, fits its box at the smallest, common and largest window sizes,
+/// measured with the window's own font. The menus run headless on the shipped content; the window only measures.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class MenuTextFitTests(WindowThread window)
+{
+    private static (GameRuntime Runtime, HouseAdService Ads) Game()
+    {
+        SharedState.ResetAll();
+        var ads = new HouseAdService();
+        var runtime = new GameRuntime(GameAssembly.OpenContent(), new RuntimeServices { Ads = ads }, new Random(1));
+        ads.Attach(runtime);
+        return (runtime, ads);
+    }
+
+    private static void Seconds(GameRuntime runtime, double seconds)
+    {
+        for (long end = runtime.Time.Ticks + GameTime.ToTicks(seconds); runtime.Time.Ticks < end;)
+        {
+            runtime.RunFrame(10);
+        }
+    }
+
+    [WindowTheory]
+    [InlineData("splashMenu", 4.0)]
+    [InlineData("startMenu", 1.0)]
+    [InlineData("menu", 1.0)]
+    public void Every_text_of_a_menu_fits_at_every_window_size(string scene, double seconds)
+    {
+        var misfits = window.Run(() =>
+        {
+            var (runtime, _) = Game();
+            Assert.True(runtime.LoadSceneNow(scene));
+            Seconds(runtime, seconds);
+            return TextFitWalk.Misfits(runtime, window.App.Ui.Layout, hiddenToo: true);
+        });
+        Assert.True(misfits.Count == 0, string.Join("\n", misfits));
+    }
+
+    [WindowFact]
+    public void Every_house_ad_card_fits_at_every_window_size()
+    {
+        var misfits = window.Run(() =>
+        {
+            var (runtime, ads) = Game();
+            Assert.True(runtime.LoadSceneNow("menu"));
+            Seconds(runtime, 1);
+            var found = new List<string>();
+
+            // each card in turn, through every offer the cards rotate through
+            for (int i = 0; i < 8; i++)
+            {
+                ads.ShowInterstitial();
+                Seconds(runtime, 3);
+                found.AddRange(TextFitWalk.Misfits(runtime, window.App.Ui.Layout, hiddenToo: false));
+                runtime.Input.Press(HouseAdPresenter.CloseButton);
+                Seconds(runtime, 0.1);
+                runtime.Input.Release(HouseAdPresenter.CloseButton);
+            }
+
+            return found;
+        });
+        Assert.True(misfits.Count == 0, string.Join("\n", misfits.Distinct()));
+    }
+}
