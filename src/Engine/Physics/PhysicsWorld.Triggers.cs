@@ -13,7 +13,8 @@ public sealed partial class PhysicsWorld
     /// After each step: every enabled trigger collider is tested against the shapes around it. A new overlap
     /// calls OnTriggerEnter on the trigger node's components, a continuing one OnTriggerStay, and one that
     /// ended (the other left, was deactivated, or the trigger was switched off) OnTriggerExit, once.
-    /// Pairs of two static bodies are not reported; triggers do not report each other.
+    /// Pairs of two static bodies are not reported. Two triggers report each other like any pair, so a moving
+    /// trigger (a zombie: a kinematic body with a trigger box) is seen by a static one (a crosswalk), both ways.
     /// </summary>
     private void RunTriggers()
     {
@@ -34,7 +35,7 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < candidates.Count; k++)
             {
                 if (candidates[k] is not RigidBodyShape other || other.RigidBody is null || other.RigidBody == triggerBody ||
-                    !shapeOwners.TryGetValue(other, out var otherCollider) || otherCollider.isTrigger)
+                    !shapeOwners.TryGetValue(other, out var otherCollider))
                 {
                     continue;
                 }

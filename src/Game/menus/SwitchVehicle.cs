@@ -23,11 +23,13 @@ public sealed class SwitchVehicle : Component
 
     protected override void Start()
     {
-        // a stored number outside the five leaves the showroom as the scene has it
-        if (carNum >= 0 && carNum <= 4)
+        // a stored number outside the five (a damaged save) would leave no vehicle to show or race: take the jeep
+        if (carNum < 0 || carNum > 4)
         {
-            ShowVehicle(carNum);
+            carNum = 0;
         }
+
+        ShowVehicle(carNum);
     }
 
     protected override void Update()

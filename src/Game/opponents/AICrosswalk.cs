@@ -16,7 +16,9 @@ public sealed class AICrosswalk : Component
 
     protected override void OnTriggerExit(SceneNode other)
     {
-        if (IsCrossing(other))
+        // Only an opponent the start press has released drives on: a walker leaving before it would
+        // send the opponent off on its own while the player is still on the grid.
+        if (IsCrossing(other) && PlayerController.canDrive)
         {
             AIController.AIdrive = true;
             AIController.AIbrake = false;

@@ -11,10 +11,29 @@ public sealed class FalseStart : Component
 
     public SceneNode falseText = null!;
 
-    protected override void Start() => goodtogo = false;
+    // Physics runs before the countdown's step in a frame, so an entry in the "Go!" frame is heard while
+    // goodtogo is still false. The entry is judged in the next frame hook, when that frame's "Go!" has shown.
+    private long entryTicks = -1;
+
+    protected override void Start()
+    {
+        goodtogo = false;
+        entryTicks = -1;
+    }
 
     protected override void Update()
     {
+        if (entryTicks >= 0 && Runtime.Time.Ticks > entryTicks)
+        {
+            entryTicks = -1;
+            if (!goodtogo)
+            {
+                falseText.SetActive(true);
+                Explosion.go = true;
+                StartRace.letsgo = false;
+            }
+        }
+
         if (goodtogo)
         {
             Node.SetActive(false);
@@ -23,11 +42,9 @@ public sealed class FalseStart : Component
 
     protected override void OnTriggerEnter(SceneNode other)
     {
-        if (other.Tag == "Player" && !goodtogo)
+        if (other.Tag == "Player" && !goodtogo && entryTicks < 0)
         {
-            falseText.SetActive(true);
-            Explosion.go = true;
-            StartRace.letsgo = false;
+            entryTicks = Runtime.Time.Ticks;
         }
     }
 }

@@ -37,6 +37,13 @@ public sealed class Finish : Component
 
     protected override void OnTriggerEnter(SceneNode other)
     {
+        // Two bodies can enter in one physics step, and the trigger's switch only takes effect at the next:
+        // the first one in decides, the rest are not heard (a second flip would turn the trigger back on).
+        if (win || lose)
+        {
+            return;
+        }
+
         if (other.Tag == "AI" && !win)
         {
             lose = true;

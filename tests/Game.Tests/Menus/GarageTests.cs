@@ -33,10 +33,9 @@ public sealed class GarageTests
     [InlineData(4, new[] { "nextVehicle" }, 0, new[] { "0" })]
     [InlineData(0, new[] { "backVehicle" }, 4, new[] { "4" })]
     [InlineData(1, new[] { "nextVehicle" }, 2, new[] { "2" })]
-    [InlineData(7, new[] { "nextVehicle" }, 0, new[] { "0" })]
-    [InlineData(7, new[] { "backVehicle" }, 0, new[] { "0" })]
-    [InlineData(-3, new[] { "nextVehicle" }, 4, new[] { "4" })]
-    [InlineData(-3, new[] { "backVehicle" }, 4, new[] { "4" })]
+    [InlineData(7, new[] { "nextVehicle" }, 1, new[] { "1" })]
+    [InlineData(7, new[] { "backVehicle" }, 4, new[] { "4" })]
+    [InlineData(-3, new[] { "nextVehicle" }, 1, new[] { "1" })]
     [InlineData(2, new[] { "nextVehicle", "backVehicle" }, 2, new[] { "3", "2" })]
     public void Switching_wraps_logs_each_switch_and_shows_the_chosen_vehicle(int start, string[] buttons, int expected, string[] logged)
     {
@@ -51,21 +50,17 @@ public sealed class GarageTests
         AssertShowing(rig, expected);
     }
 
+    // a damaged save: the garage shows the jeep with its controls, and the jeep is what races
     [Theory]
     [InlineData(7)]
     [InlineData(-3)]
-    public void A_stored_number_out_of_range_hides_every_controls_node_and_keeps_the_scene_showroom(int stored)
+    public void A_stored_number_out_of_range_shows_and_chooses_the_jeep(int stored)
     {
         var rig = Garage(stored);
         rig.Host.Step();
 
-        foreach (var c in controlNodes)
-        {
-            Assert.False(rig.Shown("UI/Garage/" + c));
-        }
-
-        Assert.True(rig.Shown("Showroom/Turntable/Jeep"));
-        Assert.Equal(stored, SwitchVehicle.carNum);
+        AssertShowing(rig, 0);
+        Assert.Equal(0, SwitchVehicle.carNum);
         Assert.Empty(rig.Host.Log.Lines);
     }
 

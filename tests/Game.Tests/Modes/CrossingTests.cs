@@ -47,6 +47,7 @@ public class CrossingTests
         var walker = host.Find("Walker")!;
         var body = walker.GetComponent<RigidBody>()!;
         bool heldOnCrossing = false;
+        PlayerController.canDrive = true; // the start press has been given
 
         for (int frame = 0; frame < 6 * 60; frame++)
         {
@@ -65,5 +66,51 @@ public class CrossingTests
         Assert.Equal(holds, heldOnCrossing);
         Assert.Equal(holds, AIController.AIdrive);
         Assert.False(AIController.AIbrake);
+    }
+
+    // A zombie as the party scene authors it: a kinematic body whose only collider is a trigger, walking to its
+    // target over the crossing. Its leaving releases the opponent only once the start press has released it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_zombie_on_the_crossing_holds_the_opponent(bool started)
+    {
+        object[] nodes =
+        [
+            new
+            {
+                name = "Crossing", position = new[] { 0f, 1f, 0f },
+                components = new object[] { new { type = "BoxCollider", isTrigger = true, size = new[] { 8f, 2f, 4f } }, new { type = "AICrosswalk" } },
+            },
+            new { name = "Target", tag = "zombieTarget", position = new[] { 12f, 0f, 0f } },
+            new
+            {
+                name = "Zombie", tag = "zombies", position = new[] { -10f, 0f, 0f },
+                components = new object[]
+                {
+                    new { type = "RigidBody", isKinematic = true, useGravity = false, mass = 60 },
+                    new { type = "BoxCollider", isTrigger = true, size = new[] { 1.2f, 2f, 1.2f }, center = new[] { 0f, 1f, 0f } },
+                    new { type = "ZombieController", speed = 4f, fx1 = "fx", zombie = "Zombie", spawn1 = "Zombie" },
+                },
+            },
+        ];
+        using var content = new ModesContent(nodes);
+        var host = content.Load();
+        PlayerController.canDrive = started;
+        var zombie = host.Find("Zombie")!;
+        bool held = false;
+        for (int frame = 0; frame < 7 * 60; frame++)
+        {
+            host.Step();
+            if (MathF.Abs(zombie.Position.X) < 2f)
+            {
+                held |= AIController.AIbrake && !AIController.AIdrive;
+            }
+        }
+
+        Assert.InRange(zombie.Position.X, 11.9f, 12.1f);
+        Assert.True(held, "the crossing never saw the zombie");
+        Assert.Equal(started, AIController.AIdrive);
+        Assert.Equal(!started, AIController.AIbrake);
     }
 }

@@ -111,4 +111,36 @@ public sealed class FinishTests
         host.StepSeconds(4);
         Assert.Single(host.SceneLoads);
     }
+
+    // two bodies put into the volume in one frame: both are reported in the same physics step
+    [Theory]
+    [InlineData("Player", "Player")]
+    [InlineData("AI", "AI")]
+    [InlineData("Player", "AI")]
+    public void Two_bodies_entering_in_one_step_decide_the_race_once(string tagA, string tagB)
+    {
+        string nodes = $$"""
+            [
+              { "name": "FinishLine", "components": [ { "type": "BoxCollider", "isTrigger": true, "size": [10, 4, 2] },
+                { "type": "Finish", "anim1": "Anim", "winText": "Win", "loseText": "Lose" } ] },
+              { "name": "Anim", "active": false },
+              { "name": "Win", "active": false },
+              { "name": "Lose", "active": false },
+              { "name": "A", "tag": "{{tagA}}", "position": [-2, 0, -30], "components": [ { "type": "RigidBody", "useGravity": false }, { "type": "BoxCollider" } ] },
+              { "name": "B", "tag": "{{tagB}}", "position": [2, 0, -30], "components": [ { "type": "RigidBody", "useGravity": false }, { "type": "BoxCollider" } ] }
+            ]
+            """;
+        using var content = new RaceContent(nodes, "Forest");
+        var host = content.Load();
+        host.Step();
+        host.Find("A")!.Position = new System.Numerics.Vector3(-2, 0, 0);
+        host.Find("B")!.Position = new System.Numerics.Vector3(2, 0, 0);
+        host.Step();
+
+        Assert.False(TriggerOn(host));
+        Assert.NotEqual(host.Find("Win")!.ActiveSelf, host.Find("Lose")!.ActiveSelf);
+        Assert.Equal(Finish.win ? 2 : 1, Finish.count);
+        host.StepSeconds(4);
+        Assert.Equal(["Forest", "Forest"], host.SceneLoads);
+    }
 }

@@ -75,11 +75,12 @@ public sealed class ForestRaceTests
         Assert.False(FalseStart.goodtogo);
         Assert.True(Player(host).ActiveSelf);
 
-        host.StepSeconds(2.75 - Frame);
+        // the line shows the message in its frame hook, after the panel's: the panel runs its 2.75 s from the next frame
+        host.StepSeconds(2.75);
         Assert.Equal(["Forest"], host.SceneLoads);
         host.Step();
         Assert.Equal(["Forest", "Forest"], host.SceneLoads);
-        Assert.Equal(2.75, host.Seconds - crossed, 3);
+        Assert.Equal(2.75 + Frame, host.Seconds - crossed, 3);
     }
 
     [Fact]

@@ -117,11 +117,15 @@ public sealed class OpponentSignalTests
         Assert.Equal(!holds, AIController.AIdrive);
         Assert.Equal(holds, AIController.AIbrake);
 
-        // a leave releases even a waiting opponent
-        AIController.AIdrive = false;
-        AIController.AIbrake = true;
-        ((Component)walk).OnTriggerExit(walker);
-        Assert.Equal(holds, AIController.AIdrive);
-        Assert.Equal(!holds, AIController.AIbrake);
+        // a leave before the start press leaves a waiting opponent waiting; after it, it releases
+        foreach (bool started in new[] { false, true })
+        {
+            PlayerController.canDrive = started;
+            AIController.AIdrive = false;
+            AIController.AIbrake = true;
+            ((Component)walk).OnTriggerExit(walker);
+            Assert.Equal(holds && started, AIController.AIdrive);
+            Assert.Equal(!(holds && started), AIController.AIbrake);
+        }
     }
 }

@@ -26,6 +26,8 @@ public sealed class RaceFlowTests : IDisposable
             { "name": "Marker", "position": [1, 2, 3] }
           ] },
           { "name": "Opponent", "tag": "AI" },
+          { "name": "Runner", "tag": "Player", "position": [0, 0, -20], "components": [
+            { "type": "RigidBody", "useGravity": false }, { "type": "BoxCollider" } ] },
           { "name": "Ground", "tag": "ground" }
         ]
         """;
@@ -93,11 +95,11 @@ public sealed class RaceFlowTests : IDisposable
         StartLine.OnTriggerEnter(host.Find("Opponent")!);
         Assert.False(Explosion.go);
 
+        // the entry is judged in the next frame hook (it may have come in the "Go!" frame); the panel hears it a frame later
         StartLine.OnTriggerEnter(host.Find("Player")!);
+        host.Step();
         Assert.True(host.Find("UI/FalseText")!.ActiveSelf);
         Assert.True(Explosion.go);
-
-        // a physics trigger runs inside the frame, before the panel's frame hook: step once to match
         host.Step();
         double raisedAt = host.Seconds;
         Assert.False(Explosion.go);
@@ -111,15 +113,28 @@ public sealed class RaceFlowTests : IDisposable
         Assert.Equal(2.75, host.Seconds - raisedAt, 3);
     }
 
-    [Fact]
-    public void Crossing_the_line_at_go_is_no_false_start()
+    // a body put onto the line so that physics reports its entry this many frames after the "Go!" frame
+    [Theory]
+    [InlineData(-2, true)]
+    [InlineData(-1, true)]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    public void Entering_the_line_before_the_go_frame_is_a_false_start(int framesAfterGo, bool falseStart)
     {
         host.Tap("start");
-        host.StepSeconds(2.25);
+
+        // "Go!" shows 2.25 s (135 frames) after the press frame
+        const int goFrame = 135;
+        host.Step(goFrame + framesAfterGo - 1);
+        host.Find("Runner")!.Position = System.Numerics.Vector3.Zero;
+        host.Step();
+        Assert.Equal(framesAfterGo >= 0, FalseStart.goodtogo);
+        host.Step(3);
         Assert.Equal("Go!", host.LabelText("UI/Count"));
-        StartLine.OnTriggerEnter(host.Find("Player")!);
-        Assert.False(Explosion.go);
-        Assert.False(host.Find("UI/FalseText")!.ActiveSelf);
+        Assert.Equal(falseStart, host.Find("UI/FalseText")!.ActiveSelf);
+        Assert.False(host.Find("StartLine")!.ActiveSelf);
+        host.StepSeconds(3);
+        Assert.Equal(falseStart ? 2 : 1, host.SceneLoads.Count);
     }
 
     [Fact]

@@ -1,0 +1,76 @@
+using TorqueDash.Engine;
+
+namespace TorqueDash.Game.Tests.Race;
+
+/// <summary>Faults players met on the shipped race scenes, replayed in the headless host.</summary>
+public sealed class RaceFaultTests
+{
+    private static readonly string[] playerVehicles = ["jeep1", "boxTruck1", "monsterJeep", "monsterBoxTruck", "fiesta"];
+
+    public static TheoryData<string> RaceScenes() => new() { "Forest", "CityFinal", "Desert", "PartyModeForest", "race1backup" };
+
+    private static HeadlessHost Load(string scene, int seed = 1)
+    {
+        var content = GameAssembly.OpenContent();
+        SharedState.ResetAll();
+        var host = new HeadlessHost(content, seed);
+        host.Load(scene);
+        return host;
+    }
+
+    // A walker leaving a crossing about 15 s in used to send the opponent off before anyone pressed "start".
+    [Fact]
+    public void The_city_opponent_waits_for_the_start_press()
+    {
+        var host = Load("CityFinal");
+        host.Step();
+        var opponent = host.Find("Opponents")!.Children.Single(c => c.ActiveSelf);
+        var grid = opponent.Position;
+        for (int frame = 0; frame < 40 * 60; frame++)
+        {
+            host.Step();
+            Assert.False(AIController.AIdrive, $"released at {host.Seconds:0.00} s with no start press");
+        }
+
+        Assert.InRange(opponent.Position.Z - grid.Z, -0.5f, 0.5f);
+        host.Tap("start");
+        Assert.True(PlayerController.canDrive, "no start");
+        host.StepSeconds(1);
+        Assert.True(AIController.AIdrive);
+    }
+
+    // A damaged save with vehicle number 7: the scene as authored is a race with the jeep and its camera,
+    // not five vehicles on one spot that blow each other up and reload the race for ever.
+    [Theory]
+    [MemberData(nameof(RaceScenes))]
+    public void An_out_of_range_vehicle_number_races_the_authored_jeep(string scene)
+    {
+        SwitchVehicle.carNum = 7;
+        var host = Load(scene);
+        SwitchVehicle.carNum = 7;
+        host.StepSeconds(20);
+
+        Assert.Equal([scene], host.SceneLoads);
+        var active = host.Find("Players")!.Children.Where(c => c.ActiveSelf).Select(c => c.Name);
+        Assert.Equal(["jeep1"], active);
+        host.Tap("start");
+        host.StepSeconds(3);
+        Assert.Equal("Follow", host.Runtime.ActiveCamera!.Node.Parent!.GetComponent<Follow>()?.GetType().Name);
+        Assert.Same(host.Find("Players/jeep1"), host.Runtime.ActiveCamera!.Node.Parent!.GetComponent<Follow>()!.target);
+    }
+
+    // The line's paint was a child of the trigger node that "Go!" switches off.
+    [Theory]
+    [MemberData(nameof(RaceScenes))]
+    public void The_start_line_paint_stays_after_go(string scene)
+    {
+        var host = Load(scene);
+        host.Step();
+        host.Tap("start");
+        host.StepSeconds(3);
+
+        Assert.True(FalseStart.goodtogo);
+        Assert.False(host.Find("StartLine/Line")!.ActiveSelf);
+        Assert.True(host.Find("StartLine/Paint")!.ActiveInHierarchy);
+    }
+}
