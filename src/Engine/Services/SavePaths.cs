@@ -67,11 +67,7 @@ public static class SavePaths
             throw new SavePathException($"the save file path '{path}' from {source} is not a valid path: {e.Message}", e);
         }
 
-        if (Directory.Exists(full))
-        {
-            throw new SavePathException($"the save file path '{full}' from {source} is a folder; give a file name, e.g. {System.IO.Path.Combine(full, FileName)}");
-        }
-
+        // a folder, a FIFO or a device at the path is the store's to refuse: the game still starts
         var folder = System.IO.Path.GetDirectoryName(full)!;
         try
         {

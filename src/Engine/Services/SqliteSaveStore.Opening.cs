@@ -45,7 +45,7 @@ public sealed partial class SqliteSaveStore
         {
             if (File.Exists(Path))
             {
-                var problem = Check();
+                var problem = HeaderProblem() ?? Check();
                 if (problem is not null && !MoveAside(problem))
                 {
                     return null;
@@ -122,6 +122,24 @@ public sealed partial class SqliteSaveStore
         // the library retries a busy file for this long (seconds) before giving up
         DefaultTimeout = LockWaitSeconds,
     }.ToString();
+
+    /// <summary>
+    /// SQLite takes a file too short for its header (1 byte, say) as an empty database and would write
+    /// over it; anything but an empty file has to start as a database does.
+    /// </summary>
+    private string? HeaderProblem()
+    {
+        Span<byte> header = stackalloc byte[16];
+        using var file = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (file.Length == 0)
+        {
+            return null;
+        }
+
+        return file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) == header.Length && header.SequenceEqual("SQLite format 3\0"u8)
+            ? null
+            : "not a database (no SQLite header)";
+    }
 
     /// <summary>What is wrong with the existing file, or null when it is a usable save file.</summary>
     private string? Check()

@@ -32,7 +32,6 @@ public sealed class SavePathsTests : IDisposable
 
     [Theory]
     [InlineData("", "empty")]
-    [InlineData("FOLDER", "is a folder")]
     [InlineData("FILE/progress.db", "cannot create the folder")]
     [InlineData("bad\0name", "not a valid path")]
     public void An_unusable_path_is_a_clear_error(string cli, string message)

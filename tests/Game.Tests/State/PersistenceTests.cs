@@ -125,6 +125,54 @@ public class PersistenceTests
         Assert.Equal(5, store.LoadInt("coins"));
     }
 
+    // what may sit at the save path; the runner starts on each, says so in at most one line, and a file it could use keeps the run's coins
+    [Theory]
+    [InlineData("/dev/null", false)]
+    [InlineData("fifo", false)]
+    [InlineData("folder", false)]
+    [InlineData("empty", true)]
+    [InlineData("one byte", true)]
+    [InlineData("no unique key", true)]
+    public void The_runner_starts_whatever_is_at_the_save_path(string kind, bool keeps)
+    {
+        using var fixture = new StateFixture(("progress", Progress));
+        Directory.CreateDirectory(Path.GetDirectoryName(fixture.SavePath)!);
+        var path = fixture.SavePath;
+        if (kind == "/dev/null")
+        {
+            path = kind;
+        }
+        else if (kind == "fifo")
+        {
+            Assert.Equal(0, Mono.Unix.Native.Syscall.mkfifo(path, Mono.Unix.Native.FilePermissions.DEFFILEMODE));
+        }
+        else if (kind == "folder")
+        {
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            File.WriteAllBytes(path, kind == "one byte" ? [42] : []);
+            if (kind == "no unique key")
+            {
+                using var raw = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+                raw.Open();
+                using var create = raw.CreateCommand();
+                create.CommandText = "CREATE TABLE progress (key TEXT, type TEXT, value)";
+                create.ExecuteNonQuery();
+            }
+        }
+
+        string[] common = ["--content", fixture.Root, "--save", path, "--frames", "10"];
+        var run = RunnerProcess.Run("at 0.05 set CoinController.coins 5\nat 0.1 quit\n", common);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.True(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length <= 1, run.Errors);
+
+        var again = RunnerProcess.Run("", common);
+        Assert.True(again.ExitCode == 0, again.Errors);
+        Assert.Equal(keeps ? 5 : 0, again.Frames[0].State("CoinController.coins").GetInt32());
+    }
+
     [Fact]
     public void A_key_of_the_wrong_type_is_missing_for_that_key_only()
     {
