@@ -43,7 +43,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("--width", "wide")]
     [InlineData("--scene", "noSuchScene")]
-    [InlineData("--save", "/")]
+    [InlineData("--save", "/dev/null/progress.db")]
     public void Program_exits_2_with_one_line_on_a_bad_value(string option, string value)
     {
         var (code, stdout, stderr) = TestPaths.RunProgram(option, value);
