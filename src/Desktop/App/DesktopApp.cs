@@ -31,6 +31,7 @@ internal sealed unsafe class DesktopApp : IDisposable
     private readonly RaylibAudioOutput? audio;
     private bool audioDeviceOpen;
     private bool? paused;
+    private bool sceneSwitched;
     private bool quitHooksRan;
 
     /// <param name="options">What the command line asked for.</param>
@@ -79,7 +80,11 @@ internal sealed unsafe class DesktopApp : IDisposable
         scene = new SceneRenderer(options.Shadows);
         ui = new UiRenderer(UiRenderer.SystemFont());
         input = new InputMapper(Runtime);
-        Runtime.SceneLoaded += _ => ui.ForgetRemoved();
+        Runtime.SceneLoaded += _ =>
+        {
+            ui.ForgetRemoved();
+            sceneSwitched = true;
+        };
     }
 
     public GameRuntime Runtime { get; }
@@ -94,8 +99,11 @@ internal sealed unsafe class DesktopApp : IDisposable
 
     public UiRenderer Ui => ui;
 
-    /// <summary>Frames shown so far.</summary>
+    /// <summary>Frames run so far.</summary>
     public long FramesShown { get; private set; }
+
+    /// <summary>Whether the last frame put a new picture on the screen (the frame that switches scenes keeps the old one).</summary>
+    public bool Presented { get; private set; }
 
     /// <summary>Whether the window, a quit button or a signal asked the program to end.</summary>
     public bool ShouldClose => Raylib.WindowShouldClose() || Runtime.QuitRequested || Device.QuitRequested;
@@ -124,12 +132,26 @@ internal sealed unsafe class DesktopApp : IDisposable
         var canvas = CanvasTransform.Fit(width, height);
         input.Update(canvas);
         int ticks = clock.Advance(FramesShown == 0 ? 1.0 / 60 : Raylib.GetFrameTime());
+        sceneSwitched = false;
         if (ticks > 0)
         {
             Runtime.RunFrame(ticks);
         }
 
         audio?.UpdateMusic(Runtime.All<SoundSource>());
+
+        // A scene switched at the end of this frame has not started yet: no camera, the labels' authored texts.
+        // Keep the old picture for this one frame, so a reload goes straight from it to the new scene's own.
+        bool switched = sceneSwitched;
+        sceneSwitched = false;
+        Presented = !switched || screenshot is not null;
+        if (!Presented)
+        {
+            Raylib.PollInputEvents();
+            FramesShown++;
+            TrackPause();
+            return;
+        }
 
         Raylib.BeginDrawing();
         scene.Draw(Runtime, width, height);

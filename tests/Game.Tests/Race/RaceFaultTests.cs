@@ -73,4 +73,18 @@ public sealed class RaceFaultTests
         Assert.False(host.Find("StartLine/Line")!.ActiveSelf);
         Assert.True(host.Find("StartLine/Paint")!.ActiveInHierarchy);
     }
+
+    // Jeep against jeep used to be two identical green jeeps.
+    [Theory]
+    [MemberData(nameof(RaceScenes))]
+    public void Opponents_wear_paint_no_player_vehicle_has(string scene)
+    {
+        var host = Load(scene);
+        static Color Paint(SceneNode vehicle) => vehicle.Find("Chassis")!.GetComponent<MeshRenderer>()!.color;
+        var playerPaint = host.Find("Players")!.Children.Select(Paint).ToHashSet();
+        foreach (var opponent in host.Find("Opponents")!.Children)
+        {
+            Assert.DoesNotContain(Paint(opponent), playerPaint);
+        }
+    }
 }
