@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using TorqueDash.Engine;
 using TorqueDash.Game;
 
@@ -11,6 +12,8 @@ namespace TorqueDash.Headless;
 internal static class Program
 {
     private const int FrameTicks = 10;
+
+    private static volatile bool signalled;
 
     private static int Main(string[] args)
     {
@@ -75,7 +78,11 @@ internal static class Program
 
             using var output = OpenOutput(options.OutPath);
             using var writer = new FrameWriter(output, host);
-            new Runner(host, script, frames, options.QuitAtEnd, writer).Run();
+
+            // Ctrl+C and SIGTERM end the run between frames with the quit hooks, so progress is saved
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+            new Runner(host, script, frames, options.QuitAtEnd, writer, () => signalled).Run();
             return 0;
         }
         catch (Exception e) when (e is UsageException or SavePathException)
@@ -87,6 +94,12 @@ internal static class Program
         {
             sqlite?.Dispose();
         }
+    }
+
+    private static void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        signalled = true;
     }
 
     private static List<ScriptCommand> ReadScript(string? path)

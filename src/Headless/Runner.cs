@@ -3,7 +3,7 @@ using TorqueDash.Engine;
 namespace TorqueDash.Headless;
 
 /// <summary>Runs one scene on the headless host, applying the script frame by frame and writing a line per frame.</summary>
-internal sealed class Runner(HeadlessHost host, List<ScriptCommand> script, long frames, bool quitAtEnd, FrameWriter writer)
+internal sealed class Runner(HeadlessHost host, List<ScriptCommand> script, long frames, bool quitAtEnd, FrameWriter writer, Func<bool> stopRequested)
 {
     private readonly List<string> events = new();
     private readonly List<string> releaseNext = new();
@@ -14,6 +14,13 @@ internal sealed class Runner(HeadlessHost host, List<ScriptCommand> script, long
         for (long frame = 1; frame <= frames; frame++)
         {
             events.Clear();
+            if (stopRequested())
+            {
+                // a signal: the quit hooks run after the last whole frame, which was already written
+                host.Runtime.ApplicationQuit();
+                return;
+            }
+
             foreach (var name in releaseNext)
             {
                 host.Release(name);

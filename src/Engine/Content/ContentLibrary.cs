@@ -55,6 +55,24 @@ public sealed class ContentLibrary
                         }
 
                         break;
+                    case "launch":
+                        if (prop.Value.ValueKind != JsonValueKind.Array)
+                        {
+                            throw ContentException.At(listFile, null, "launch", "expected an array of prefab names");
+                        }
+
+                        foreach (var item in prop.Value.EnumerateArray())
+                        {
+                            var prefab = ReadString(item, listFile, null, "launch");
+                            if (!File.Exists(System.IO.Path.Combine(root, "prefabs", prefab + ".json")))
+                            {
+                                throw ContentException.At(listFile, null, "launch", $"no prefab named '{prefab}' (prefabs/{prefab}.json)");
+                            }
+
+                            LaunchPrefabs.Add(prefab);
+                        }
+
+                        break;
                     case "comment":
                         break;
                     default:
@@ -94,6 +112,12 @@ public sealed class ContentLibrary
 
     /// <summary>The scene opened at launch.</summary>
     public string StartScene { get; private set; } = "";
+
+    /// <summary>
+    /// Prefabs built once per launch, with the first scene, whatever scene that is: they come before its
+    /// nodes, start before them, and survive every scene load (progress is loaded and saved there).
+    /// </summary>
+    public List<string> LaunchPrefabs { get; } = new();
 
     /// <summary>Every clip name the content may use.</summary>
     public IReadOnlyCollection<string> ClipNames => clipNames;

@@ -4,6 +4,7 @@ public sealed partial class GameRuntime
 {
     private readonly List<SceneLoad> backgroundLoads = new();
     private string? pendingScene;
+    private bool launchBuilt;
 
     /// <summary>Name of the active scene; empty before the first load.</summary>
     public string ActiveSceneName { get; private set; } = "";
@@ -101,8 +102,10 @@ public sealed partial class GameRuntime
         List<NodeSpec> nodeSpecs;
         var builder = new SceneBuilder(SurvivorList());
         var built = new List<SceneNode>();
+        List<SceneNode>? launch = null;
         try
         {
+            launch = launchBuilt ? null : BuildLaunchNodes();
             nodeSpecs = Content.GetScene(name);
             foreach (var nodeSpec in nodeSpecs)
             {
@@ -135,6 +138,12 @@ public sealed partial class GameRuntime
 
         ActiveSceneName = name;
         ActiveSceneIndex = Content.SceneNames.IndexOf(name);
+        if (launch is not null)
+        {
+            launchBuilt = true;
+            built.InsertRange(0, launch);
+        }
+
         foreach (var node in built)
         {
             roots.Add(node);
@@ -148,6 +157,22 @@ public sealed partial class GameRuntime
 
         SceneLoaded?.Invoke(name);
         return true;
+    }
+
+    // the launch prefabs, built with the first scene that loads; they survive from then on
+    private List<SceneNode> BuildLaunchNodes()
+    {
+        var nodes = new List<SceneNode>();
+        foreach (var prefab in Content.LaunchPrefabs)
+        {
+            var builder = new SceneBuilder(new List<SceneNode>());
+            var node = builder.Build(Content.GetPrefab(prefab).Spec, isRoot: true);
+            builder.ResolveReferences();
+            node.SurviveSceneLoads();
+            nodes.Add(node);
+        }
+
+        return nodes;
     }
 
     private List<SceneNode> SurvivorList()

@@ -10,6 +10,24 @@ public static class RunnerProcess
 
     public static Result Run(string script, params string[] args)
     {
+        using var process = Start(script, args);
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill();
+            throw new TimeoutException("the runner did not finish");
+        }
+
+        var frames = output.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => JsonDocument.Parse(line).RootElement.Clone())
+            .ToList();
+        return new Result(process.ExitCode, frames, errors.Result);
+    }
+
+    /// <summary>Starts the runner with the script on its standard input, for a test that talks to it while it runs.</summary>
+    public static Process Start(string script, params string[] args)
+    {
         // the muxer running these tests, so the child uses the same runtime
         var dotnet = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
         var start = new ProcessStartInfo(dotnet)
@@ -27,21 +45,10 @@ public static class RunnerProcess
             start.ArgumentList.Add(a);
         }
 
-        using var process = Process.Start(start)!;
+        var process = Process.Start(start)!;
         process.StandardInput.Write(script);
         process.StandardInput.Close();
-        var errors = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(60_000))
-        {
-            process.Kill();
-            throw new TimeoutException("the runner did not finish");
-        }
-
-        var frames = output.Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(line => JsonDocument.Parse(line).RootElement.Clone())
-            .ToList();
-        return new Result(process.ExitCode, frames, errors.Result);
+        return process;
     }
 
     public static JsonElement State(this JsonElement frame, string field) => frame.GetProperty("state").GetProperty(field);
