@@ -7,8 +7,8 @@ namespace TorqueDash.Desktop.Audio;
 /// <summary>
 /// Speakers through raylib's audio device. Every clip is synthesised once at start-up: cues become a
 /// <see cref="Sound"/> with a few aliases so the same cue can overlap itself; tunes become looping music
-/// streams. <see cref="UpdateMusic"/> runs once per frame and plays the tune of every sound source that
-/// should be heard, stopping the others.
+/// streams. <see cref="UpdateMusic"/> runs once per frame and plays the one tune <see cref="MusicChoice"/>
+/// picks, stopping the others.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
 {
@@ -18,9 +18,11 @@ internal sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
     private readonly Dictionary<string, CueVoices> cues = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TuneStream> tunes = new(StringComparer.Ordinal);
     private readonly List<TuneStream> tuneList = new();
+    private readonly Func<SoundClip, bool> isTune;
 
     public RaylibAudioOutput(IEnumerable<string> clipNames)
     {
+        isTune = clip => tunes.ContainsKey(clip.Name);
         var names = clipNames.Distinct(StringComparer.Ordinal).ToArray();
         var pcm = new short[names.Length][];
         Parallel.For(0, names.Length, i => pcm[i] = ClipLibrary.Render(names[i]));
@@ -52,7 +54,10 @@ internal sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
         }
     }
 
-    /// <summary>Plays the tune of each source that should be heard now (at the loudest such source's volume) and stops the rest.</summary>
+    /// <summary>The tune heard now; null for silence.</summary>
+    public string? PlayingTune { get; private set; }
+
+    /// <summary>Plays the one tune that should be heard now, at its source's volume, and stops the rest.</summary>
     public void UpdateMusic(IReadOnlyList<SoundSource> sources)
     {
         for (int i = 0; i < tuneList.Count; i++)
@@ -60,13 +65,11 @@ internal sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
             tuneList[i].Wanted = -1f;
         }
 
-        for (int i = 0; i < sources.Count; i++)
+        var chosen = MusicChoice.Pick(sources, isTune);
+        PlayingTune = chosen?.clip!.Name;
+        if (chosen is not null)
         {
-            var s = sources[i];
-            if (s.IsPlayingMusic && tunes.TryGetValue(s.clip!.Name, out var tune))
-            {
-                tune.Wanted = Math.Max(tune.Wanted, s.volume);
-            }
+            tunes[chosen.clip!.Name].Wanted = chosen.volume;
         }
 
         for (int i = 0; i < tuneList.Count; i++)

@@ -14,6 +14,12 @@ public sealed class SoundSource : Component
     /// <summary>The source's on/off switch ("soundOff" and "soundOn" flip it on the music node).</summary>
     public bool enabled = true;
 
+    /// <summary>This source's switch is the game's music switch: while it is off no music plays (see <see cref="MusicChoice"/>).</summary>
+    public bool musicSwitch;
+
+    /// <summary>Order in which sources became active; among tunes that want to play the latest is heard.</summary>
+    public long ActivationSerial { get; private set; }
+
     public bool Enabled
     {
         get => enabled;
@@ -22,6 +28,8 @@ public sealed class SoundSource : Component
 
     /// <summary>Whether looping music on this source should be heard now.</summary>
     public bool IsPlayingMusic => loop && clip is not null && enabled && Node.IsActiveAndStaying;
+
+    protected internal override void OnEnable() => ActivationSerial = Runtime.NextActivationSerial();
 
     /// <summary>Plays a clip once at once, overlapping what already plays.</summary>
     public void PlayOneShot(SoundClip oneShot, float volumeScale)

@@ -15,7 +15,7 @@ public sealed class MainMenuButtonsTests
     private static SoundSource Music(MenuRig rig) => rig.Runtime.FindActiveWithTag("bgMusic")!.GetComponent<SoundSource>()!;
 
     [Fact]
-    public void Music_off_holds_across_scene_loads_while_the_icons_come_back_as_the_scene_has_them()
+    public void Music_off_holds_across_scene_loads_and_the_icons_show_it_on_the_way_back()
     {
         var rig = Menu();
         var music = Music(rig);
@@ -35,12 +35,12 @@ public sealed class MainMenuButtonsTests
         Assert.Same(music, Music(rig));
         Assert.False(music.Enabled);
         rig.Tap("openSettings");
-        Assert.True(rig.Shown("UI/Settings/MusicIsOn"));
+        Assert.False(rig.Shown("UI/Settings/MusicIsOn"));
+        Assert.True(rig.Shown("UI/Settings/MusicIsOff"));
 
-        rig.Tap("soundOff");
         rig.Tap("soundOn");
         Assert.True(music.IsPlayingMusic);
-        Assert.Equal(new[] { 50, 50, 50, 50, 50 }, rig.Host.Haptics.Vibrations);
+        Assert.Equal(new[] { 50, 50, 50, 50 }, rig.Host.Haptics.Vibrations);
     }
 
     [Fact]
