@@ -35,7 +35,7 @@ internal static class ClipLibrary
     };
 
     /// <summary>Clip names this library makes.</summary>
-    public static IEnumerable<string> Names => cueNames.Concat(tunes.Keys);
+    public static IEnumerable<string> Names => cueNames.Concat(FeelClips.Names).Concat(tunes.Keys);
 
     private static readonly string[] cueNames =
         ["explosion1", "confetti", "start", "button1", "button2", "button3", "button4", "button5", "button6"];
@@ -55,6 +55,7 @@ internal static class ClipLibrary
         "button4" => 0.45,
         "button5" => 0.3,
         "button6" => 0.6,
+        _ when FeelClips.Has(name) => FeelClips.Seconds(name),
         _ => throw new ArgumentException($"no clip named '{name}'", nameof(name)),
     };
 
@@ -124,7 +125,8 @@ internal static class ClipLibrary
                 Synth.Tone(b, rate, 0, 0.5, 1320, 1320, Synth.Wave.Sine, 0.2f, 0.003, 0.08, 0.6f, 0.08);
                 break;
             default:
-                throw new ArgumentException($"no clip named '{name}'", nameof(name));
+                FeelClips.Render(name, b, rate);
+                break;
         }
     }
 

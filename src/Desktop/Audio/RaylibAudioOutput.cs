@@ -19,6 +19,7 @@ internal sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
     private readonly Dictionary<string, TuneStream> tunes = new(StringComparer.Ordinal);
     private readonly List<TuneStream> tuneList = new();
     private readonly Func<SoundClip, bool> isTune;
+    private readonly VoiceStream voices = new(ClipLibrary.SampleRate);
 
     public RaylibAudioOutput(IEnumerable<string> clipNames)
     {
@@ -54,6 +55,12 @@ internal sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
         }
     }
 
+    /// <summary>Engines, tyres and wind, synthesised continuously on the audio thread.</summary>
+    public override void SetVoice(int id, VoiceKind kind, string timbre, in VoiceState state) => voices.Mixer.Set(id, kind, timbre, state);
+
+    /// <summary>Continuous voices sounding now, for diagnostics.</summary>
+    public int VoicesSounding => voices.Mixer.Sounding;
+
     /// <summary>The tune heard now; null for silence.</summary>
     public string? PlayingTune { get; private set; }
 
@@ -80,6 +87,7 @@ internal sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
 
     public void Dispose()
     {
+        voices.Dispose();
         foreach (var cue in cues.Values)
         {
             cue.Dispose();

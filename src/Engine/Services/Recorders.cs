@@ -78,10 +78,24 @@ public sealed class RecordingDebugLog : DebugLog
     }
 }
 
-/// <summary>Records one-shot plays as (clip name, volume).</summary>
+/// <summary>Records one-shot plays as (clip name, volume), and every frame's state of every continuous voice.</summary>
 public sealed class RecordingAudioOutput : AudioOutput
 {
     public List<(string Clip, float Volume)> Played { get; } = new();
 
+    /// <summary>Whether <see cref="Voices"/> keeps every voice state (off, so long runs and benches store nothing per frame).</summary>
+    public bool RecordVoices { get; set; }
+
+    /// <summary>Voice states in the order they were set, while <see cref="RecordVoices"/> is on.</summary>
+    public List<(int Id, VoiceKind Kind, string Timbre, VoiceState State)> Voices { get; } = new();
+
     public override void PlayOneShot(SoundSource source, SoundClip clip, float volume) => Played.Add((clip.Name, volume));
+
+    public override void SetVoice(int id, VoiceKind kind, string timbre, in VoiceState state)
+    {
+        if (RecordVoices)
+        {
+            Voices.Add((id, kind, timbre, state));
+        }
+    }
 }

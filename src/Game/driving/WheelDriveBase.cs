@@ -111,7 +111,7 @@ public abstract class WheelDriveBase : Component
         }
     }
 
-    private static void CollectWheels(SceneNode node, List<WheelCollider> into)
+    internal static void CollectWheels(SceneNode node, List<WheelCollider> into)
     {
         var components = node.Components;
         for (int i = 0; i < components.Count; i++)
