@@ -17,6 +17,9 @@ internal sealed class VoiceMixer
     /// <summary>How long a voice keeps its last state without being set again, seconds.</summary>
     public const float HoldSeconds = 0.25f;
 
+    /// <summary>Gain under which a voice not yet sounding is not started.</summary>
+    public const float MinGain = 0.01f;
+
     private readonly Slot[] slots = new Slot[Slots];
     private readonly int rate;
     private readonly Dictionary<string, EngineTimbre> engines = new(StringComparer.Ordinal);
@@ -69,20 +72,38 @@ internal sealed class VoiceMixer
 
         if (slot is null)
         {
+            if (state.Gain < MinGain)
+            {
+                return;
+            }
+
+            Slot? quietest = null;
             for (int i = 0; i < slots.Length && slot is null; i++)
             {
                 if (Volatile.Read(ref slots[i].Id) == 0)
                 {
                     slot = slots[i];
-                    slot.Begin(kind, engines.GetValueOrDefault(timbre) ?? EngineTimbre.All[0], timbre == "knobbly", state, (uint)id);
-                    Volatile.Write(ref slot.Id, id);
                 }
+                else if (quietest is null || slots[i].Gain < quietest.Gain)
+                {
+                    quietest = slots[i];
+                }
+            }
+
+            // all taken (a street full of traffic): a clearly louder voice takes the quietest one's place
+            if (slot is null && quietest is not null && state.Gain > quietest.Gain * 2f)
+            {
+                slot = quietest;
+                Volatile.Write(ref slot.Id, 0);
             }
 
             if (slot is null)
             {
                 return;
             }
+
+            slot.Begin(kind, engines.GetValueOrDefault(timbre) ?? EngineTimbre.All[0], timbre == "knobbly", state, (uint)id);
+            Volatile.Write(ref slot.Id, id);
         }
 
         slot.Pitch = state.Pitch;

@@ -31,6 +31,12 @@ public sealed class EngineSound : Component
     /// <summary>The engine as it runs now.</summary>
     internal EngineModel Model => model;
 
+    /// <summary>Crank speed now, revolutions per minute (idle before the first frame).</summary>
+    public float Rpm => model?.Rpm ?? idleRpm;
+
+    /// <summary>Gear engaged now, 1 = first.</summary>
+    public int Gear => (model?.Gear ?? 0) + 1;
+
     protected override void Awake() => sense = VehicleSense.On(Node);
 
     protected override void Start()
