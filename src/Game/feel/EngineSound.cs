@@ -46,6 +46,11 @@ public sealed class EngineSound : Component
 
     protected override void Update()
     {
+        if (!sense.Driven)
+        {
+            return;
+        }
+
         var probe = sense.Probe;
         model.Step(Time.DeltaTime, probe.ForwardSpeed, probe.DrivenRimSpeed, probe.Throttle, probe.Grounded > 0);
         Listener.Place(Runtime, Node.Position, out float pan, out float gain);

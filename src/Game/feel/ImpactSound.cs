@@ -30,6 +30,11 @@ public sealed class ImpactSound : Component
 
     protected override void Update()
     {
+        if (!sense.Driven)
+        {
+            return;
+        }
+
         if (source is null)
         {
             return;

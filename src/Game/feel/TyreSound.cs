@@ -28,6 +28,11 @@ public sealed class TyreSound : Component
 
     protected override void Update()
     {
+        if (!sense.Driven)
+        {
+            return;
+        }
+
         var probe = sense.Probe;
         float want = 0f;
         if (probe.WheelCount > 0)

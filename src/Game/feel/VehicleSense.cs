@@ -37,6 +37,9 @@ public sealed class VehicleSense : Component
     /// <summary>Suspension slammed by a bump this frame, metres per second of compression; 0 when none.</summary>
     public float Bump { get; private set; }
 
+    /// <summary>Whether the vehicle is driven (has a wheel drive): the bodies on the garage turntable are not, and stay silent.</summary>
+    public bool Driven { get; private set; }
+
     /// <summary>Seconds since the last wheel left the ground; 0 on the ground.</summary>
     public float Flight => flight;
 
@@ -46,6 +49,7 @@ public sealed class VehicleSense : Component
     protected override void Start()
     {
         Probe.Attach(Node);
+        Driven = Node.GetComponent<WheelDriveBase>() is not null;
         started = false;
     }
 

@@ -18,6 +18,11 @@ public sealed class WindSound : Component
 
     protected override void Update()
     {
+        if (!sense.Driven)
+        {
+            return;
+        }
+
         float speed = sense.Probe.Speed;
         float x = Math.Clamp(speed / fullSpeed, 0f, 1f);
         float air = sense.Flight > 0.1f ? 1.25f : 1f;
