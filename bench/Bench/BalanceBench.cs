@@ -175,7 +175,7 @@ public sealed class BalanceBench : IBench
     /// The careful player learns the course one jump at a time: for each lip in order it tries every target speed
     /// (and no braking) with the jumps after it taken flat out, and keeps the fastest run that finishes.
     /// </summary>
-    private static (Result? Best, float[] Targets) BestCareful(ContentLibrary content, int race, int seed)
+    public static (Result? Best, float[] Targets) BestCareful(ContentLibrary content, int race, int seed)
     {
         var lips = LipsOf(content, race, seed);
 
@@ -254,7 +254,7 @@ public sealed class BalanceBench : IBench
     }
 
     /// <summary>The first seed that draws each of the five opponents, in the draw table's order.</summary>
-    private static List<int> OpponentSeeds()
+    public static List<int> OpponentSeeds()
     {
         var seeds = new int[5];
         int found = 0;

@@ -265,7 +265,7 @@ public sealed class ModesBalanceBench : IBench
     }
 
     /// <summary>World z of every ramp lip of the course and of the kicker a layout brought, in order.</summary>
-    private static List<float> Lips(HeadlessHost host, SceneNode course)
+    public static List<float> Lips(HeadlessHost host, SceneNode course)
     {
         var lips = new List<float>();
         foreach (var child in course.Children)
@@ -318,7 +318,7 @@ public sealed class ModesBalanceBench : IBench
     }
 
     /// <summary>Lets go within 40 m before a lip until under the target speed; drives everywhere else.</summary>
-    private sealed class Careful(float target) : IPolicy
+    public sealed class Careful(float target) : IPolicy
     {
         public bool Drive(double t, float z, float speed, List<float> lips)
         {

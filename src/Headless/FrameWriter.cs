@@ -1,12 +1,15 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using TorqueDash.Engine;
+using TorqueDash.Game;
 
 namespace TorqueDash.Headless;
 
 /// <summary>Writes one JSON object per frame: what the frame left behind, and what the recorders got during it.</summary>
 internal sealed class FrameWriter : IDisposable
 {
+    private static readonly string[] outcomeNames = ["open", "won", "lost", "crashed", "falseStart"];
+
     private readonly Stream output;
     private readonly HeadlessHost host;
     private readonly Utf8JsonWriter json;
@@ -58,6 +61,8 @@ internal sealed class FrameWriter : IDisposable
         }
 
         json.WriteEndObject();
+
+        WriteRecords(runtime);
 
         json.WriteStartObject("labels");
         CollectLabels();
@@ -111,6 +116,51 @@ internal sealed class FrameWriter : IDisposable
     {
         json.Dispose();
         output.Flush();
+    }
+
+    // the race clock and the course's record, when a race scene runs
+    private void WriteRecords(GameRuntime runtime)
+    {
+        var clocks = runtime.All<RaceClock>();
+        RaceClock? clock = null;
+        for (int i = 0; i < clocks.Count && clock is null; i++)
+        {
+            clock = clocks[i].IsLive ? clocks[i] : null;
+        }
+
+        if (clock?.Course is not { } course)
+        {
+            json.WriteNull("records");
+            return;
+        }
+
+        var keeper = clock.Node.GetComponent<RecordKeeper>();
+        json.WriteStartObject("records");
+        json.WriteString("course", course.Key);
+        json.WriteNumber("clock", Math.Round(clock.ElapsedTicks / (double)GameTime.TicksPerSecond, 4));
+        json.WriteString("outcome", outcomeNames[(int)clock.Outcome]);
+        if (keeper?.Current is { } best)
+        {
+            json.WriteNumber("best", Math.Round(best.Ticks / (double)GameTime.TicksPerSecond, 4));
+            json.WriteString("medal", Medals.Name(best.Medal));
+        }
+        else
+        {
+            json.WriteNull("best");
+            json.WriteString("medal", Medals.Name(Medal.None));
+        }
+
+        var ghost = clock.Node.GetComponent<GhostCar>();
+        if (ghost?.Ghost is not null)
+        {
+            json.WriteString("ghost", ghost.Vehicle);
+        }
+        else
+        {
+            json.WriteNull("ghost");
+        }
+
+        json.WriteEndObject();
     }
 
     private void WriteNew(string name, List<string> list, ref int seen)

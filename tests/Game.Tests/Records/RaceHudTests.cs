@@ -1,0 +1,134 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using TorqueDash.Engine;
+
+namespace TorqueDash.Game.Tests.Records;
+
+/// <summary>The race HUD, the course keys and the one-time tips in the shipped race scenes.</summary>
+public sealed class RaceHudTests
+{
+    private static HeadlessHost Load(string scene, int counter, SaveStore? store = null, int seed = 1)
+    {
+        var content = GameAssembly.OpenContent();
+        SharedState.ResetAll();
+        switch (scene)
+        {
+            case "Forest": Finish.count = counter; break;
+            case "Desert": Finish.desertCount = counter; break;
+            case "PartyModeForest": Finish.brawlCount = counter; break;
+            case "CityFinal": Finish.cityCount = counter; break;
+        }
+
+        var host = new HeadlessHost(content, seed, saveStore: store);
+        host.Load(scene);
+        host.StepSeconds(1);
+        return host;
+    }
+
+    private static RaceClock Clock(HeadlessHost host) => host.Find("HUD/Records")!.GetComponent<RaceClock>()!;
+
+    [Theory]
+    [InlineData("Forest", 4, "Race 4 / 11", "Forest/race4")]
+    [InlineData("Forest", 11, "Race 11 / 11", "Forest/race11")]
+    [InlineData("Forest", 25, "Race 25", "Forest/race11")]
+    [InlineData("Desert", 15, "Race 15 / 15", @"Desert/race15/(spawn1/j[1-5]|spawn2/j2[1-5])")]
+    [InlineData("PartyModeForest", 2, "Race 2 / 15", "PartyModeForest/race2")]
+    [InlineData("CityFinal", 3, "Race 3", "CityFinal/city")]
+    [InlineData("race1backup", 1, "", "race1backup/quarry")]
+    public void The_hud_shows_the_race_out_of_the_modes_courses_from_the_start_press_and_clocks_from_go(string scene, int counter, string race, string key)
+    {
+        var host = Load(scene, counter);
+        Assert.Matches("^" + key + "$", Clock(host).Course!.Key);
+        Assert.False(host.Find("HUD/Records/Live")!.ActiveInHierarchy);
+
+        host.Tap("start");
+        host.Step();
+        Assert.True(host.Find("HUD/Records/Live")!.ActiveInHierarchy);
+        Assert.Equal(race, host.LabelText("HUD/Records/Live/RaceCount"));
+        Assert.Equal("0.0", host.LabelText("HUD/Records/Live/Clock"));
+
+        // "Go!" 2.25 s after the press; one second later the clock reads 1.0
+        host.StepSeconds(2.25 + 1.0 - 1.0 / 60);
+        Assert.Equal(GameTime.ToTicks(1.0), Clock(host).ElapsedTicks);
+        Assert.Equal("1.0", host.LabelText("HUD/Records/Live/Clock"));
+        Assert.Equal("0 km/h", host.LabelText("HUD/Records/Live/Speed"));
+    }
+
+    [Fact]
+    public void Hold_drive_is_shown_in_the_first_race_only_until_drive_is_held()
+    {
+        var store = new MemorySaveStore();
+        var host = Load("Forest", 1, store);
+        var hint = host.Find("HUD/Records/DriveHint")!;
+        Assert.False(hint.ActiveSelf);
+        host.Tap("start");
+        host.Step();
+        Assert.True(hint.ActiveSelf);
+        host.StepSeconds(2.4);
+        host.Press("drive");
+        host.StepSeconds(0.5);
+        Assert.True(hint.ActiveSelf);
+        host.StepSeconds(0.6);
+        Assert.False(hint.ActiveSelf);
+
+        host = Load("Forest", 1, store);
+        host.Tap("start");
+        host.StepSeconds(1);
+        Assert.False(host.Find("HUD/Records/DriveHint")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Lift_shows_before_the_first_trunk_and_then_never_again()
+    {
+        var store = new MemorySaveStore();
+        var host = Load("Forest", 4, store);
+        var trunk = Clock(host).Course!.Hazards.First(h => h.Kind == RaceCourse.HazardKind.Trunk);
+        var lift = host.Find("HUD/Records/Lift")!;
+        host.Tap("start");
+        host.StepSeconds(2.3);
+        host.Press("drive");
+        var player = Clock(host).Player!;
+        bool seen = false;
+        while (Clock(host).Course!.Along(player.Position) < trunk.Lip && host.Seconds < 30)
+        {
+            host.Step();
+            seen |= lift.ActiveSelf;
+        }
+
+        Assert.True(seen, "LIFT! before the trunk");
+        host.StepSeconds(0.2);
+        Assert.False(lift.ActiveSelf);
+        Assert.True(new RecordBook(store).HasSeen(Tips.TrunkTip));
+        Assert.False(new RecordBook(store).HasSeen(Tips.PitTip));
+    }
+
+    // a crash where the vehicle lands on its roof: on a trunk jump's landing it brings the tip, on the start straight not
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_jump_tip_follows_the_first_crash_a_gated_jump_caused(bool onTheJump, bool tip)
+    {
+        var store = new MemorySaveStore();
+        var host = Load("Forest", 4, store);
+        var clock = Clock(host);
+        var course = clock.Course!;
+        var trunk = course.Hazards.First(h => h.Kind == RaceCourse.HazardKind.Trunk);
+        host.Tap("start");
+        host.StepSeconds(2.5);
+        var player = clock.Player!;
+        float along = onTheJump ? trunk.Lip + 4 : 5;
+        var start = course.Course.Node.Position;
+        player.Position = new Vector3(player.Position.X, start.Y + course.Course.embankment + 4, start.Z + along);
+        player.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        player.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
+        for (int i = 0; i < 180 && clock.Outcome == RaceOutcome.Open; i++)
+        {
+            host.Step();
+        }
+
+        Assert.Equal(RaceOutcome.Crashed, clock.Outcome);
+        host.Step();
+        Assert.Equal(tip, host.Find("HUD/Records/JumpTip")!.ActiveSelf);
+        Assert.Equal(tip, new RecordBook(store).HasSeen(Tips.JumpTip));
+    }
+}
