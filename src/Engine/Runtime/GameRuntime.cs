@@ -79,13 +79,15 @@ public sealed partial class GameRuntime
         if (parent is null)
         {
             roots.Add(node);
+            Attach(node);
         }
         else
         {
+            // adding the child attaches and indexes it; attaching it again put its components in the
+            // index twice, and the second entry outlived the scene (every wheel model of every reload)
             parent.AddChild(node);
         }
 
-        Attach(node);
         node.RefreshActive();
         if (lifetimeSeconds > 0)
         {
