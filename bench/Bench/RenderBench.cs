@@ -2,84 +2,261 @@ using System.Diagnostics;
 using TorqueDash.Desktop.App;
 using TorqueDash.Desktop.Cli;
 using TorqueDash.Engine;
+using TorqueDash.Game;
 
 namespace TorqueDash.Bench;
 
 /// <summary>
-/// The whole desktop frame (input, game frame, music, 3D, UI, present) on the test track in a real
-/// window, with the frame rate uncapped. Run under a display; with Xvfb that is Mesa's software GL.
-/// Args: [scene] [width] [height] [frames], and --no-shadows anywhere to measure the frame without the shadow pass.
+/// The whole desktop frame (input, game frame, music, 3D, UI, present) in a real window, uncapped, during real
+/// races: the scene loads, "start" is pressed, "drive" is held from "Go!" until the race is decided. Each round
+/// plays the race once with shadows and once without (which goes first alternates), after a warm-up of
+/// <see cref="WarmUpSeconds"/> of wall time in the same race. Run under a display; with Xvfb that is Mesa's
+/// software GL. Args: SCENE or all, then [--no-shadows | --shadows-only] [--rounds N] [--width W --height H] [--seed S].
 /// </summary>
 public sealed class RenderBench : IBench
 {
+    /// <summary>Wall time each scene is played before anything counts.</summary>
+    public const double WarmUpSeconds = 4;
+
+    /// <summary>Game seconds after "Go!" a race may take before the bench stops it.</summary>
+    private const double RaceLimitSeconds = 60;
+
+    /// <summary>The race scenes players see: name, scene, and the counter setting that picks the course.</summary>
+    public static readonly (string Name, string Scene, Action Pick)[] Races =
+    [
+        ("forest1", "Forest", () => Finish.count = 1),
+        ("forest11", "Forest", () => Finish.count = 11),
+        ("city", "CityFinal", () => Finish.cityCount = 1),
+        ("desert", "Desert", () => Finish.desertCount = 1),
+        ("party", "PartyModeForest", () => Finish.brawlCount = 1),
+        ("race1backup", "race1backup", () => { }),
+        ("testTrack", "testTrack", () => { }),
+    ];
+
     public string Name => "render";
 
-    public string Description => "desktop frame on the test track at 1280x720, uncapped: median/p99 frame time, fps, bytes per frame (needs a display)";
+    public string Description => "desktop frame in a real race (SCENE or all), shadows on and off interleaved: median/p99 ms, draws and vertices per pass, bytes per frame (needs a display)";
 
     public int Run(string[] args)
     {
-        bool shadows = Array.IndexOf(args, "--no-shadows") < 0;
-        args = Array.FindAll(args, a => a != "--no-shadows");
-        string scene = args.Length > 0 ? args[0] : "testTrack";
-        int width = args.Length > 1 && int.TryParse(args[1], out var w) ? w : 1280;
-        int height = args.Length > 2 && int.TryParse(args[2], out var h) ? h : 720;
-        int frames = args.Length > 3 && int.TryParse(args[3], out var f) ? f : 1200;
-        const int warmup = 240;
+        var options = RenderArgs.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine("render: " + error);
+            Console.Error.WriteLine("usage: render SCENE|all [--no-shadows|--shadows-only] [--rounds N] [--width W --height H] [--seed S]; scenes: " +
+                                    string.Join(", ", Races.Select(r => r.Name)));
+            return 2;
+        }
+
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("render: needs a display (e.g. Xvfb :99 & DISPLAY=:99)");
             return 2;
         }
 
-        var content = Game.GameAssembly.OpenContent();
-        var options = new DesktopOptions { Width = width, Height = height, TargetFps = 0, Mute = true, Shadows = shadows };
-        using var app = new DesktopApp(options, content, parts => new RuntimeServices
+        var content = GameAssembly.OpenContent();
+        var desktop = new DesktopOptions { Width = options.Width, Height = options.Height, TargetFps = 0, Mute = true, Shadows = true };
+        using var app = new DesktopApp(desktop, content, parts => new RuntimeServices
         {
             Haptics = parts.Haptics,
             Device = parts.Device,
             DebugLog = parts.Log,
             Audio = parts.Audio,
-        });
-        if (!app.LoadFirstScene(scene))
+        }, new Random(options.Seed));
+
+        Console.WriteLine($"render at {options.Width}x{options.Height}, GL {Raylib_cs.Rlgl.GetVersion()}, {options.Rounds} round(s), warm-up {WarmUpSeconds:F0} s wall time per scene, seed {options.Seed}");
+        Console.WriteLine("scene        shadows  frames  median ms  p99 ms   draws shadow/main  vertices shadow/main  bytes/frame");
+        foreach (var race in options.Scenes)
         {
-            return 1;
+            var runs = new List<RaceFrames>[2] { new(), new() };
+            Play(app, race, shadows: true, measure: false, seed: options.Seed);
+            for (int r = 0; r < options.Rounds; r++)
+            {
+                for (int k = 0; k < options.Sides.Length; k++)
+                {
+                    bool shadows = options.Sides[(k + r) % options.Sides.Length];
+                    var run = Play(app, race, shadows, measure: true, seed: options.Seed);
+                    if (run is not null)
+                    {
+                        runs[shadows ? 0 : 1].Add(run);
+                    }
+                }
+            }
+
+            for (int side = 0; side < 2; side++)
+            {
+                if (runs[side].Count > 0)
+                {
+                    Print(race.Name, side == 0, runs[side]);
+                }
+            }
         }
 
-        // start the race and hold the throttle, so the vehicle moves and the camera follows
-        for (int i = 0; i < 10; i++)
-        {
-            app.Frame();
-        }
-
-        app.Runtime.Input.Press("start");
-        app.Frame();
-        app.Runtime.Input.Release("start");
-        app.Runtime.Input.Press("drive");
-        for (int i = 0; i < warmup; i++)
-        {
-            app.Frame();
-        }
-
-        var times = new double[frames];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int gen0 = GC.CollectionCount(0);
-        var all = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            app.Frame();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-
-        all.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
-        double median = times[frames / 2];
-        double p99 = times[(int)(frames * 0.99)];
-        Console.WriteLine($"render, scene {scene} at {width}x{height}, shadows {(shadows ? "on" : "off")}, {frames} frames after {warmup + 11} warm-up frames, GL {Raylib_cs.Rlgl.GetVersion()}");
-        Console.WriteLine($"  median {median:F2} ms/frame ({1000 / median:F0} fps), p99 {p99:F2} ms/frame, overall {frames / all.Elapsed.TotalSeconds:F0} fps");
-        Console.WriteLine($"  allocated {bytes / (double)frames:F1} bytes/frame ({bytes} bytes in all), gen0 collections {GC.CollectionCount(0) - gen0}");
         app.RunQuitHooks();
         return 0;
+    }
+
+    /// <summary>One race's frames: wall time per frame, and the renderer's counts averaged over them.</summary>
+    private sealed record RaceFrames(double[] Milliseconds, double ShadowDraws, double MainDraws, double ShadowVertices, double MainVertices, double Bytes, string Ending,
+        double Game, double Scene, double Ui, double Present);
+
+    private static RaceFrames? Play(DesktopApp app, (string Name, string Scene, Action Pick) race, bool shadows, bool measure, int seed)
+    {
+        SharedState.ResetAll();
+        race.Pick();
+        app.Runtime.Random = new Random(seed);
+        app.Renderer.Shadows = shadows;
+        if (!app.LoadFirstScene(race.Scene))
+        {
+            return null;
+        }
+
+        bool reloaded = false;
+        void OnLoaded(string _) => reloaded = true;
+        app.Runtime.SceneLoaded += OnLoaded;
+        try
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                app.Frame();
+            }
+
+            app.Runtime.Input.Press("start");
+            app.Frame();
+            app.Runtime.Input.Release("start");
+            var countdown = Stopwatch.StartNew();
+            while (!FalseStart.goodtogo && countdown.Elapsed.TotalSeconds < 10)
+            {
+                app.Frame();
+            }
+
+            app.Runtime.Input.Press("drive");
+            if (!measure)
+            {
+                Samples.WarmUp(WarmUpSeconds, () => app.Frame());
+                return null;
+            }
+
+            var times = new List<double>(8192);
+            double shadowDraws = 0, mainDraws = 0, shadowVertices = 0, mainVertices = 0, game = 0, sceneMs = 0, ui = 0, present = 0;
+            long go = app.Runtime.Time.Ticks;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            string ending = "time limit";
+            while ((app.Runtime.Time.Ticks - go) / (double)GameTime.TicksPerSecond < RaceLimitSeconds)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                app.Frame();
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                var stats = app.Renderer.Stats;
+                shadowDraws += stats.ShadowDraws;
+                mainDraws += stats.MainDraws;
+                shadowVertices += stats.ShadowVertices;
+                mainVertices += stats.MainVertices;
+                var timings = app.Timings;
+                game += timings.Game;
+                sceneMs += timings.Scene;
+                ui += timings.Ui;
+                present += timings.Present;
+                ending = Finish.win ? "win" : CoinController.coinLose ? "loss" : Explosion.go ? "crash" : reloaded ? "reload" : "";
+                if (ending.Length > 0)
+                {
+                    break;
+                }
+            }
+
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            int n = Math.Max(times.Count, 1);
+            return new RaceFrames(times.ToArray(), shadowDraws / n, mainDraws / n, shadowVertices / n, mainVertices / n, bytes / (double)n,
+                ending.Length == 0 ? "time limit" : ending, game / n, sceneMs / n, ui / n, present / n);
+        }
+        finally
+        {
+            app.Runtime.Input.Release("drive");
+            app.Runtime.SceneLoaded -= OnLoaded;
+        }
+    }
+
+    private static void Print(string scene, bool shadows, List<RaceFrames> runs)
+    {
+        var medians = runs.Select(r => Samples.Median(r.Milliseconds)).ToArray();
+        var p99s = runs.Select(r =>
+        {
+            var sorted = (double[])r.Milliseconds.Clone();
+            Array.Sort(sorted);
+            return Samples.Percentile(sorted, 0.99);
+        }).ToArray();
+        double Avg(Func<RaceFrames, double> f) => runs.Average(f);
+        string endings = string.Join(",", runs.Select(r => r.Ending).Distinct());
+        Console.WriteLine(
+            $"{scene,-12} {(shadows ? "on" : "off"),-7} {runs.Sum(r => r.Milliseconds.Length),7}  {Samples.Spread(medians, "F2"),-10} {Samples.Spread(p99s, "F2"),-8} " +
+            $"{Avg(r => r.ShadowDraws),6:F0} / {Avg(r => r.MainDraws),-6:F0}    {Avg(r => r.ShadowVertices),8:F0} / {Avg(r => r.MainVertices),-8:F0}    {Avg(r => r.Bytes),8:F1}  " +
+            $"game/3D/UI/present {Avg(r => r.Game):F1}/{Avg(r => r.Scene):F1}/{Avg(r => r.Ui):F1}/{Avg(r => r.Present):F1} ms  ({endings})");
+    }
+
+    private sealed record RenderArgs
+    {
+        public (string Name, string Scene, Action Pick)[] Scenes { get; init; } = [];
+        public bool[] Sides { get; init; } = [true, false];
+        public int Rounds { get; init; } = 2;
+        public int Width { get; init; } = 1280;
+        public int Height { get; init; } = 720;
+        public int Seed { get; init; } = 1;
+
+        public static RenderArgs? Parse(string[] args, out string error)
+        {
+            error = "";
+            var result = new RenderArgs();
+            string? scene = null;
+            for (int i = 0; i < args.Length; i++)
+            {
+                string a = args[i];
+                int Next()
+                {
+                    if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out int v) || v <= 0)
+                    {
+                        throw new FormatException($"{a} needs a positive whole number");
+                    }
+
+                    i++;
+                    return v;
+                }
+
+                try
+                {
+                    result = a switch
+                    {
+                        "--no-shadows" => result with { Sides = [false] },
+                        "--shadows-only" => result with { Sides = [true] },
+                        "--rounds" => result with { Rounds = Next() },
+                        "--width" => result with { Width = Next() },
+                        "--height" => result with { Height = Next() },
+                        "--seed" => result with { Seed = Next() },
+                        _ when a.StartsWith("--", StringComparison.Ordinal) => throw new FormatException($"unknown option {a}"),
+                        _ when scene is null => result,
+                        _ => throw new FormatException($"one scene at a time (got '{scene}' and '{a}')"),
+                    };
+                }
+                catch (FormatException e)
+                {
+                    error = e.Message;
+                    return null;
+                }
+
+                if (!a.StartsWith("--", StringComparison.Ordinal) && scene is null)
+                {
+                    scene = a;
+                }
+            }
+
+            scene ??= "all";
+            var scenes = scene == "all" ? Races[..^1] : Races.Where(r => r.Name == scene || r.Scene == scene).Take(1).ToArray();
+            if (scenes.Length == 0)
+            {
+                error = $"no race scene '{scene}'";
+                return null;
+            }
+
+            return result with { Scenes = scenes };
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using Raylib_cs;
 using TorqueDash.Desktop.Audio;
@@ -37,7 +38,8 @@ internal sealed unsafe class DesktopApp : IDisposable
     /// <param name="options">What the command line asked for.</param>
     /// <param name="content">The content to run.</param>
     /// <param name="services">Builds the runtime's services from the device, haptics, log and audio output the window provides.</param>
-    public DesktopApp(DesktopOptions options, ContentLibrary content, Func<ServiceParts, RuntimeServices> services)
+    /// <param name="random">The shared generator; a fresh unseeded one when null.</param>
+    public DesktopApp(DesktopOptions options, ContentLibrary content, Func<ServiceParts, RuntimeServices> services, Random? random = null)
     {
         this.options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -76,7 +78,7 @@ internal sealed unsafe class DesktopApp : IDisposable
 
         Log = new ConsoleLog();
         Device = new DesktopDevice(options.ApplicationId, options.Offline, Log.Log);
-        Runtime = new GameRuntime(content, services(new ServiceParts(Device, new GamepadHaptics(), Log, output)));
+        Runtime = new GameRuntime(content, services(new ServiceParts(Device, new GamepadHaptics(), Log, output)), random);
         scene = new SceneRenderer(options.Shadows);
         ui = new UiRenderer(UiRenderer.SystemFont());
         input = new InputMapper(Runtime);
@@ -88,6 +90,9 @@ internal sealed unsafe class DesktopApp : IDisposable
     }
 
     public GameRuntime Runtime { get; }
+
+    /// <summary>The 3D renderer (its shadow switch and the last frame's counts).</summary>
+    internal SceneRenderer Renderer => scene;
 
     public DesktopDevice Device { get; }
 
@@ -133,12 +138,14 @@ internal sealed unsafe class DesktopApp : IDisposable
         input.Update(canvas);
         int ticks = clock.Advance(FramesShown == 0 ? 1.0 / 60 : Raylib.GetFrameTime());
         sceneSwitched = false;
+        long t0 = Stopwatch.GetTimestamp();
         if (ticks > 0)
         {
             Runtime.RunFrame(ticks);
         }
 
         audio?.UpdateMusic(Runtime.All<SoundSource>());
+        long t1 = Stopwatch.GetTimestamp();
 
         // A scene switched at the end of this frame has not started yet: no camera, the labels' authored texts.
         // Keep the old picture for this one frame, so a reload goes straight from it to the new scene's own.
@@ -147,6 +154,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         Presented = !switched || screenshot is not null;
         if (!Presented)
         {
+            Timings = new FrameTimings(Ms(t0, t1), 0, 0, 0);
             Raylib.PollInputEvents();
             FramesShown++;
             TrackPause();
@@ -155,16 +163,25 @@ internal sealed unsafe class DesktopApp : IDisposable
 
         Raylib.BeginDrawing();
         scene.Draw(Runtime, width, height);
+        long t2 = Stopwatch.GetTimestamp();
         ui.Draw(Runtime, input, canvas, width, height);
         if (screenshot is not null)
         {
             SaveScreenshot(screenshot);
         }
 
+        long t3 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long t4 = Stopwatch.GetTimestamp();
+        Timings = new FrameTimings(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
         FramesShown++;
         TrackPause();
     }
+
+    /// <summary>Where the last frame's time went.</summary>
+    public FrameTimings Timings { get; private set; }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Runs the quit hooks once (progress is saved there).</summary>
     public void RunQuitHooks()
@@ -227,6 +244,9 @@ internal sealed unsafe class DesktopApp : IDisposable
         }
     }
 }
+
+/// <summary>Milliseconds of one frame: the game (input to end of frame, music), the 3D scene, the UI, and showing it (swap and waiting for the GL).</summary>
+internal readonly record struct FrameTimings(double Game, double Scene, double Ui, double Present);
 
 /// <summary>The services only the window can provide, handed to whoever builds the runtime's services.</summary>
 internal sealed record ServiceParts(Device Device, Haptics Haptics, DebugLog Log, AudioOutput Audio);

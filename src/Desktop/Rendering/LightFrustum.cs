@@ -20,8 +20,9 @@ internal readonly struct LightFrustum
     /// <summary>Half the depth of the box along the sunlight, metres: casters this far sunwards of the centre still count.</summary>
     public const float HalfDepthMetres = 150f;
 
-    private LightFrustum(Matrix4x4 view, Matrix4x4 projection, Vector3 sun, float texelMetres)
+    private LightFrustum(Matrix4x4 view, Matrix4x4 projection, Vector3 sun, float texelMetres, Vector2 centre)
     {
+        Centre = centre;
         View = view;
         Projection = projection;
         Sun = sun;
@@ -29,6 +30,9 @@ internal readonly struct LightFrustum
     }
 
     public Matrix4x4 View { get; }
+
+    /// <summary>The box's centre across the sunlight, metres in the sun's view.</summary>
+    public Vector2 Centre { get; }
 
     public Matrix4x4 Projection { get; }
 
@@ -41,33 +45,44 @@ internal readonly struct LightFrustum
     /// <summary>Side of one shadow-map texel, metres.</summary>
     public float TexelMetres { get; }
 
-    /// <param name="sunDirection">Direction the sunlight travels; straight down when zero.</param>
+    /// <summary>Where the per-frame box is centred: <see cref="AheadMetres"/> ahead of the camera on its level heading.</summary>
     /// <param name="cameraPosition">The active camera's world position.</param>
     /// <param name="cameraForward">The active camera's forward; only its level heading counts.</param>
-    /// <param name="mapSize">Texels along a side of the shadow map.</param>
-    public static LightFrustum Fit(Vector3 sunDirection, Vector3 cameraPosition, Vector3 cameraForward, int mapSize)
+    public static Vector3 Focus(Vector3 cameraPosition, Vector3 cameraForward)
     {
-        var sun = sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
         var heading = new Vector3(cameraForward.X, 0f, cameraForward.Z);
 
         // a camera looking straight down has no heading: centre the box under it
         heading = heading.LengthSquared() > 1e-6f ? Vector3.Normalize(heading) : Vector3.Zero;
-        var focus = cameraPosition + heading * AheadMetres;
+        return cameraPosition + heading * AheadMetres;
+    }
+
+    /// <param name="sunDirection">Direction the sunlight travels; straight down when zero.</param>
+    /// <param name="cameraPosition">The active camera's world position.</param>
+    /// <param name="cameraForward">The active camera's forward; only its level heading counts.</param>
+    /// <param name="mapSize">Texels along a side of the shadow map.</param>
+    public static LightFrustum Fit(Vector3 sunDirection, Vector3 cameraPosition, Vector3 cameraForward, int mapSize) =>
+        Around(sunDirection, Focus(cameraPosition, cameraForward), HalfWidthMetres, mapSize);
+
+    /// <summary>A box <paramref name="halfWidth"/> metres each way across the sunlight around <paramref name="focus"/>, snapped to whole texels.</summary>
+    public static LightFrustum Around(Vector3 sunDirection, Vector3 focus, float halfWidth, int mapSize)
+    {
+        var sun = sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
 
         // world up would be parallel to a sun overhead
         var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var view = Raymath.MatrixLookAt(Vector3.Zero, sun, up);
         var centre = Raymath.Vector3Transform(focus, view);
-        float texel = 2f * HalfWidthMetres / mapSize;
+        float texel = 2f * halfWidth / mapSize;
         float x = MathF.Floor(centre.X / texel) * texel;
         float y = MathF.Floor(centre.Y / texel) * texel;
 
         // the view looks down its -z, so the focus lies -centre.Z along the sunlight
         float distance = -centre.Z;
         var projection = Raymath.MatrixOrtho(
-            x - HalfWidthMetres, x + HalfWidthMetres, y - HalfWidthMetres, y + HalfWidthMetres,
+            x - halfWidth, x + halfWidth, y - halfWidth, y + halfWidth,
             distance - HalfDepthMetres, distance + HalfDepthMetres);
-        return new LightFrustum(view, projection, sun, texel);
+        return new LightFrustum(view, projection, sun, texel, new Vector2(x, y));
     }
 
     /// <summary>Where a world point lands in the map: x, y in [0, 1] inside the box, z the depth in [0, 1].</summary>

@@ -5,14 +5,22 @@ using TorqueDash.Engine;
 namespace TorqueDash.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D scene: first every shown <see cref="MeshRenderer"/> into the sun's shadow map (unless
-/// shadows are off), then a sky gradient, then every shown mesh lit by the scene's sun, ambient and fog and
-/// shadowed through the map, seen through the runtime's active camera, then the particles. The world is
-/// left-handed (+x right when looking along +z), OpenGL's is right-handed, so the projection mirrors x
-/// and front-face culling takes the place of back-face culling.
+/// Draws the 3D scene from the runtime's <see cref="MeshRenderer"/>s, merged into batches (<see cref="SceneBatches"/>):
+/// <list type="number">
+/// <item>shadows (unless off): what stands still goes, when the view has moved on, into a wide map drawn along
+/// the sunlight; what moves goes into the near map each frame; only casters inside the sun's box are drawn;</item>
+/// <item>a sky gradient;</item>
+/// <item>every batch the camera can see, lit by the scene's sun, ambient and fog and shadowed through both maps;</item>
+/// <item>the particles.</item>
+/// </list>
+/// The world is left-handed (+x right when looking along +z), OpenGL's is right-handed, so the projection
+/// mirrors x and front-face culling takes the place of back-face culling.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    /// <summary>The near box may drift this far (metres across the sunlight) from the still map's centre before that map is drawn again.</summary>
+    public const float StillReachMetres = 60f;
+
     // rlgl's face names for rlSetCullFace
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -20,56 +28,74 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneEnvironment fallbackEnvironment = new();
     private readonly LitShader lit;
     private readonly ParticleRenderer particles = new();
-    private readonly Mesh cube;
-    private readonly Mesh sphere;
-    private readonly Mesh cylinder;
-    private readonly Mesh cone;
-    private readonly Mesh plane;
-    private readonly ShadowMap? shadows;
+    private readonly SceneBatches batches;
+    private readonly ShadowMap? near;
+    private readonly ShadowMap? still;
     private Material material;
+    private LightFrustum stillLight;
+    private bool stillDrawn;
+    private int stillVersion;
+    private Vector3 stillSun;
+    private RenderStats stats;
+    private int[] order = new int[64];
+    private float[] distances = new float[64];
 
-    /// <param name="shadows">Whether the sun casts shadows (a shadow pass each frame).</param>
+    /// <param name="shadows">Whether the sun casts shadows.</param>
     public SceneRenderer(bool shadows = true)
     {
         lit = new LitShader();
-        cube = Raylib.GenMeshCube(1f, 1f, 1f);
-        sphere = Raylib.GenMeshSphere(0.5f, 16, 20);
-        cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 20);
-        cone = Raylib.GenMeshCone(0.5f, 1f, 20);
-        plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        batches = new SceneBatches(new Primitives());
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit.Shader;
         if (shadows)
         {
-            this.shadows = ShadowMap.Create(ShadowMap.DefaultSize, out var failure);
-            if (this.shadows is null)
+            near = ShadowMap.Create(ShadowMap.DefaultSize, out var failure);
+            still = near is null ? null : ShadowMap.Create(ShadowMap.StillSize, out failure);
+            if (near is null || still is null)
             {
                 Console.Error.WriteLine($"torquedash: drawing without shadows ({failure})");
+                near?.Dispose();
+                near = null;
+                still = null;
             }
             else
             {
-                material.Maps[(int)MaterialMapIndex.Metalness].Texture = this.shadows.Depth;
+                material.Maps[(int)MaterialMapIndex.Metalness].Texture = near.Depth;
+                material.Maps[(int)MaterialMapIndex.Normal].Texture = still.Depth;
             }
         }
+
+        Shadows = near is not null;
     }
 
-    /// <summary>Mesh draw calls in the last frame, the shadow pass's included.</summary>
-    public int DrawnMeshes { get; private set; }
+    /// <summary>Whether the shadow passes run (they never do when the maps could not be made).</summary>
+    public bool Shadows { get; set; }
+
+    /// <summary>What the last frame drew.</summary>
+    public RenderStats Stats => stats;
 
     public void Draw(GameRuntime runtime, int width, int height)
     {
         var env = FindEnvironment(runtime);
-        DrawnMeshes = 0;
+        stats = default;
+        batches.Update(runtime);
         var camera = runtime.ActiveCamera;
-        var meshes = runtime.All<MeshRenderer>();
-        if (camera is not null && shadows is not null)
+        if (camera is not null && near is not null && still is not null && Shadows)
         {
-            var light = LightFrustum.Fit(env.sunDirection, camera.Node.Position, camera.Node.Forward, shadows.Size);
-            shadows.Begin(light);
-            var caster = shadows.Material;
-            DrawMeshes(meshes, ref caster);
-            shadows.End();
-            lit.SetShadows(light, shadows.Size);
+            var focus = LightFrustum.Focus(camera.Node.Position, camera.Node.Forward);
+            var nearLight = LightFrustum.Around(env.sunDirection, focus, LightFrustum.HalfWidthMetres, near.Size);
+            if (!stillDrawn || stillVersion != batches.StillVersion || stillSun != nearLight.Sun ||
+                Vector2.Distance(stillLight.Centre, nearLight.Centre) > StillReachMetres)
+            {
+                stillLight = LightFrustum.Around(env.sunDirection, focus, 2 * LightFrustum.HalfWidthMetres, still.Size);
+                DrawCasters(still, stillLight, moving: false);
+                stillDrawn = true;
+                stillVersion = batches.StillVersion;
+                stillSun = nearLight.Sun;
+            }
+
+            DrawCasters(near, nearLight, moving: true);
+            lit.SetShadows(nearLight, near.Size, stillLight, still.Size);
         }
         else
         {
@@ -96,7 +122,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         lit.SetFrame(env, position);
-        DrawMeshes(meshes, ref material);
+        var sees = new Frustum(Raymath.MatrixMultiply(Raymath.MatrixLookAt(position, position + node.Forward, node.Up), projection));
+        var list = batches.Batches;
+        int shown = 0;
+        if (order.Length < list.Count)
+        {
+            order = new int[list.Count * 2];
+            distances = new float[list.Count * 2];
+        }
+
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            var (min, max) = b.Bounds;
+            var world = b.World;
+            if (sees.Sees(min, max, world))
+            {
+                order[shown] = i;
+                distances[shown] = Vector3.DistanceSquared(Vector3.Transform((min + max) * 0.5f, world), position);
+                shown++;
+            }
+        }
+
+        // nearest first: what is hidden behind fails the depth test before it is shaded
+        Array.Sort(distances, order, 0, shown);
+        for (int i = 0; i < shown; i++)
+        {
+            var b = list[order[i]];
+            DrawBatch(b, b.World, ref material, ref stats.MainDraws, ref stats.MainVertices);
+        }
 
         particles.Draw(runtime);
         Rlgl.DrawRenderBatchActive();
@@ -108,14 +162,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         material.Shader = ShadowMap.DefaultShader;
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+        material.Maps[(int)MaterialMapIndex.Normal].Texture = default;
         Raylib.UnloadMaterial(material);
-        shadows?.Dispose();
-        Raylib.UnloadMesh(cube);
-        Raylib.UnloadMesh(sphere);
-        Raylib.UnloadMesh(cylinder);
-        Raylib.UnloadMesh(cone);
-        Raylib.UnloadMesh(plane);
+        near?.Dispose();
+        still?.Dispose();
+        batches.Dispose();
         lit.Dispose();
+    }
+
+    /// <summary>The casting batches that stand still (or move) and lie in the sun's box, into <paramref name="map"/>.</summary>
+    private void DrawCasters(ShadowMap map, in LightFrustum light, bool moving)
+    {
+        map.Begin(light);
+        var box = new Frustum(light.ViewProjection);
+        var caster = map.Material;
+        var list = batches.Batches;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.Casts && (b.Root is not null) == moving)
+            {
+                var world = b.World;
+                var (min, max) = b.Bounds;
+                if (box.Sees(min, max, world))
+                {
+                    DrawBatch(b, world, ref caster, ref stats.ShadowDraws, ref stats.ShadowVertices);
+                }
+            }
+        }
+
+        map.End();
+    }
+
+    private static void DrawBatch(MeshBatch batch, in Matrix4x4 world, ref Material drawWith, ref int draws, ref int vertices)
+    {
+        // raylib keeps matrices the other way round from System.Numerics
+        var model = Matrix4x4.Transpose(world);
+        var meshes = batch.Meshes;
+        for (int k = 0; k < meshes.Count; k++)
+        {
+            Raylib.DrawMesh(meshes[k], drawWith, model);
+            draws++;
+            vertices += meshes[k].VertexCount;
+        }
     }
 
     private SceneEnvironment FindEnvironment(GameRuntime runtime)
@@ -131,56 +220,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         return fallbackEnvironment;
     }
+}
 
-    private void DrawMeshes(IReadOnlyList<MeshRenderer> meshes, ref Material drawWith)
-    {
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            var m = meshes[i];
-            if (m.Node.IsActiveAndStaying)
-            {
-                DrawShape(m, ref drawWith);
-            }
-        }
-    }
-
-    private void DrawShape(MeshRenderer m, ref Material material)
-    {
-        var s = m.size;
-        var place = Matrix4x4.CreateFromQuaternion(ContentLibrary.Euler(m.rotation)) *
-                    Matrix4x4.CreateTranslation(m.offset) * m.Node.WorldMatrix;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = m.color.ToRaylib();
-        switch (m.shape)
-        {
-            case MeshShape.Box:
-                Draw(cube, Matrix4x4.CreateScale(s) * place, ref material);
-                break;
-            case MeshShape.Sphere:
-                Draw(sphere, Matrix4x4.CreateScale(s.X) * place, ref material);
-                break;
-            case MeshShape.Plane:
-                Draw(plane, Matrix4x4.CreateScale(s.X, 1f, s.Z) * place, ref material);
-                break;
-            case MeshShape.Cylinder:
-                // raylib's cylinder and cone stand on their base; ours are centred
-                Draw(cylinder, Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(s.X, s.Y, s.X) * place, ref material);
-                break;
-            case MeshShape.Cone:
-                Draw(cone, Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(s.X, s.Y, s.X) * place, ref material);
-                break;
-            case MeshShape.Capsule:
-                float body = Math.Max(s.Y - s.X, 0f);
-                Draw(cylinder, Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(s.X, body, s.X) * place, ref material);
-                Draw(sphere, Matrix4x4.CreateScale(s.X) * Matrix4x4.CreateTranslation(0, body / 2, 0) * place, ref material);
-                Draw(sphere, Matrix4x4.CreateScale(s.X) * Matrix4x4.CreateTranslation(0, -body / 2, 0) * place, ref material);
-                break;
-        }
-    }
-
-    private void Draw(Mesh mesh, Matrix4x4 model, ref Material material)
-    {
-        // raylib keeps matrices the other way round from System.Numerics
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
-        DrawnMeshes++;
-    }
+/// <summary>What a frame drew: draw calls and vertices of the shadow passes and of the main pass.</summary>
+internal struct RenderStats
+{
+    public int ShadowDraws;
+    public int ShadowVertices;
+    public int MainDraws;
+    public int MainVertices;
 }

@@ -9,10 +9,13 @@ namespace TorqueDash.Desktop.Rendering;
 internal sealed class ShadowMap : IDisposable
 {
     /// <summary>
-    /// Texels along a side: 1024 over 150 m is about 15 cm a texel, enough for a vehicle's shadow. Filling the
-    /// map is the dearest part of the shadow pass under Mesa's software GL: a 2048 map costs 2-3 ms a frame more.
+    /// Texels along a side of the map drawn each frame: 1024 over 150 m is about 15 cm a texel, enough for a
+    /// vehicle's shadow. Filling it is the dearest part of the shadow pass under Mesa's software GL.
     /// </summary>
     public const int DefaultSize = 1024;
+
+    /// <summary>Texels along a side of the map of what stands still: twice the width at the same texel, drawn only when the view moves on.</summary>
+    public const int StillSize = 2048;
 
     private const string Vertex = """
         #version 330
@@ -58,7 +61,7 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>The depth texture, for the lit shader to sample.</summary>
     public Texture2D Depth => target.Depth;
 
-    /// <summary>The material the shadow pass draws every mesh with.</summary>
+    /// <summary>The material the shadow pass draws every caster with.</summary>
     public Material Material => material;
 
     /// <summary>A shadow map of <paramref name="size"/> texels a side, or null (with the reason) when the GL cannot make one.</summary>
@@ -87,6 +90,7 @@ internal sealed class ShadowMap : IDisposable
             return null;
         }
 
+        DepthCompare.Enable(depth);
         var target = new RenderTexture2D
         {
             Id = fbo,

@@ -16,7 +16,8 @@ public enum MeshShape
 /// <summary>
 /// Draws a primitive at the node's world transform. <see cref="size"/> is the full extent in metres
 /// (box: x, y, z; sphere: diameter in x; cylinder, cone and capsule: diameter x, height y; plane: x by z),
-/// <see cref="offset"/> shifts it in the node's local space.
+/// <see cref="offset"/> shifts it in the node's local space. The renderer merges shapes that keep their place
+/// into batches: code that changes a field of a shown shape calls <see cref="MarkChanged"/>.
 /// </summary>
 public sealed class MeshRenderer : Component
 {
@@ -27,4 +28,10 @@ public sealed class MeshRenderer : Component
     /// <summary>Extra local rotation of the shape, Euler degrees.</summary>
     public Vector3 rotation;
     public Color color = Color.Gray;
+
+    /// <summary>Counts <see cref="MarkChanged"/> calls.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Tells the renderer that shape, size, offset, rotation or colour changed.</summary>
+    public void MarkChanged() => Version++;
 }

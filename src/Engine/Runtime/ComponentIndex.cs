@@ -7,6 +7,9 @@ internal sealed class ComponentIndex
 {
     private readonly Dictionary<Type, IList> byType = new();
 
+    /// <summary>Changes whenever a component joins or leaves.</summary>
+    public int Version { get; private set; }
+
     public List<T> Of<T>() where T : Component
     {
         if (!byType.TryGetValue(typeof(T), out var list))
@@ -28,6 +31,7 @@ internal sealed class ComponentIndex
         }
 
         list.Add(c);
+        Version++;
     }
 
     public void Remove(Component c)
@@ -35,6 +39,7 @@ internal sealed class ComponentIndex
         if (byType.TryGetValue(c.GetType(), out var list))
         {
             list.Remove(c);
+            Version++;
         }
     }
 }

@@ -38,7 +38,7 @@ public sealed partial class GameRuntime
     public PhysicsWorld Physics { get; }
 
     /// <summary>The shared uniform generator: <c>Random.Next(min, max)</c> draws from [min, max).</summary>
-    public Random Random { get; }
+    public Random Random { get; internal set; }
 
     /// <summary>Root nodes of every loaded scene, survivors included, in load order.</summary>
     public IReadOnlyList<SceneNode> Roots => roots;
@@ -54,6 +54,9 @@ public sealed partial class GameRuntime
 
     /// <summary>Every component of exactly type T on a live node, active or not. The list is the runtime's own: do not change it.</summary>
     public IReadOnlyList<T> All<T>() where T : Component => Index.Of<T>();
+
+    /// <summary>Changes whenever a component joins or leaves the live scene, so a system can keep its own lists instead of rescanning.</summary>
+    public int ComponentsVersion => Index.Version;
 
     /// <summary>Adds a node built in code as a root of the current scene.</summary>
     public SceneNode AddRoot(SceneNode node)

@@ -17,6 +17,8 @@ public sealed class SceneNode
     private bool activeInHierarchy;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private bool worldDirty = true;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private bool rotationDirty = true;
 
     public SceneNode(string name)
     {
@@ -74,6 +76,12 @@ public sealed class SceneNode
     /// <summary>Active in the hierarchy and not asked to be removed: what systems draw, play, press and simulate.</summary>
     public bool IsActiveAndStaying => activeInHierarchy && !IsRemovalPending;
 
+    /// <summary>
+    /// Counts changes of the local transform and of the parent: unchanged means the node sits where it sat
+    /// relative to its parent. The renderer merges shapes whose nodes keep it.
+    /// </summary>
+    public int LocalVersion { get; private set; }
+
     /// <summary>Tick at which this node (an effect copy) is removed; 0 for never.</summary>
     internal long RemoveAtTick { get; set; }
 
@@ -130,10 +138,24 @@ public sealed class SceneNode
         }
     }
 
-    /// <summary>World rotation.</summary>
+    /// <summary>World rotation (cached until this node or an ancestor moves).</summary>
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            if (Parent is null)
+            {
+                return localRotation;
+            }
+
+            if (rotationDirty)
+            {
+                worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+                rotationDirty = false;
+            }
+
+            return worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -354,16 +376,23 @@ public sealed class SceneNode
 
     private void MarkDirty()
     {
-        if (worldDirty)
+        LocalVersion++;
+        MarkWorldDirty();
+    }
+
+    private void MarkWorldDirty()
+    {
+        if (worldDirty && rotationDirty)
         {
             // a dirty node's descendants are dirty too: none can clean itself without cleaning its parent
             return;
         }
 
         worldDirty = true;
+        rotationDirty = true;
         for (int i = 0; i < children.Count; i++)
         {
-            children[i].MarkDirty();
+            children[i].MarkWorldDirty();
         }
     }
 

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Raylib_cs;
+using TorqueDash.Engine;
+
+namespace TorqueDash.Desktop.Rendering;
+
+/// <summary>
+/// Shapes merged into as few GPU meshes as the 16-bit indices allow, in the space of a root node (none: the
+/// world), with their colours in the vertices, so the whole batch is one draw per mesh with one material.
+/// <see cref="Bounds"/> is the box around every vertex, in that space, for culling.
+/// </summary>
+internal sealed unsafe class MeshBatch : IDisposable
+{
+    private const int MaxVertices = ushort.MaxValue;
+
+    private readonly List<Mesh> meshes = new();
+    private readonly List<Vector3> positions = new();
+    private readonly List<Vector3> normals = new();
+    private readonly List<Raylib_cs.Color> colors = new();
+    private readonly List<ushort> indices = new();
+    private Vector3 min;
+    private Vector3 max;
+
+    /// <param name="root">The moving node the shapes ride on; null for shapes that stand still in the world.</param>
+    /// <param name="casts">Whether the batch goes into the shadow map.</param>
+    public MeshBatch(SceneNode? root, bool casts)
+    {
+        Root = root;
+        Casts = casts;
+    }
+
+    public SceneNode? Root { get; }
+
+    public bool Casts { get; }
+
+    /// <summary>Its members changed (joined, left, shown, hidden or edited); rebuilt before the next draw.</summary>
+    public bool Dirty { get; set; } = true;
+
+    /// <summary>The shapes that belong to it, shown or not.</summary>
+    public List<MeshRenderer> Members { get; } = new();
+
+    public (Vector3 Min, Vector3 Max) Bounds => (min, max);
+
+    public int VertexCount { get; private set; }
+
+    public IReadOnlyList<Mesh> Meshes => meshes;
+
+    /// <summary>Where the batch's space lies in the world now.</summary>
+    public Matrix4x4 World => Root?.WorldMatrix ?? Matrix4x4.Identity;
+
+    /// <summary>Throws the old meshes away and starts collecting shapes for new ones.</summary>
+    public void Begin()
+    {
+        Release();
+        positions.Clear();
+        normals.Clear();
+        colors.Clear();
+        indices.Clear();
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        VertexCount = 0;
+    }
+
+    /// <summary>Adds a primitive placed by <paramref name="place"/> (shape space to batch space) in one colour.</summary>
+    public void Add(PrimitiveShape shape, in Matrix4x4 place, Engine.Color color)
+    {
+        if (positions.Count + shape.Positions.Length > MaxVertices)
+        {
+            Flush();
+        }
+
+        Matrix4x4.Invert(place, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var c = color.ToRaylib();
+        int first = positions.Count;
+        for (int i = 0; i < shape.Positions.Length; i++)
+        {
+            var p = Vector3.Transform(shape.Positions[i], place);
+            positions.Add(p);
+            var n = Vector3.TransformNormal(shape.Normals[i], normalMatrix);
+            float length = n.Length();
+            normals.Add(length > 0 ? n / length : Vector3.UnitY);
+            colors.Add(c);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        for (int i = 0; i < shape.Indices.Length; i++)
+        {
+            indices.Add((ushort)(first + shape.Indices[i]));
+        }
+    }
+
+    /// <summary>Uploads what was collected since <see cref="Begin"/>.</summary>
+    public void End()
+    {
+        Flush();
+        Dirty = false;
+    }
+
+    public void Dispose() => Release();
+
+    private void Flush()
+    {
+        int count = positions.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        var mesh = new Mesh(count, indices.Count / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        for (int i = 0; i < count; i++)
+        {
+            var p = positions[i];
+            var n = normals[i];
+            var c = colors[i];
+            mesh.Vertices[i * 3] = p.X;
+            mesh.Vertices[i * 3 + 1] = p.Y;
+            mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = n.X;
+            mesh.Normals[i * 3 + 1] = n.Y;
+            mesh.Normals[i * 3 + 2] = n.Z;
+            mesh.Colors[i * 4] = c.R;
+            mesh.Colors[i * 4 + 1] = c.G;
+            mesh.Colors[i * 4 + 2] = c.B;
+            mesh.Colors[i * 4 + 3] = c.A;
+        }
+
+        for (int i = 0; i < indices.Count; i++)
+        {
+            mesh.Indices[i] = indices[i];
+        }
+
+        Raylib.UploadMesh(ref mesh, false);
+        meshes.Add(mesh);
+        VertexCount += count;
+        positions.Clear();
+        normals.Clear();
+        colors.Clear();
+        indices.Clear();
+    }
+
+    private void Release()
+    {
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            Raylib.UnloadMesh(meshes[i]);
+        }
+
+        meshes.Clear();
+        VertexCount = 0;
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace TorqueDash.Desktop.Rendering;
+
+/// <summary>One primitive's triangles, indexed: positions and normals in the shape's own unit space.</summary>
+internal sealed record PrimitiveShape(Vector3[] Positions, Vector3[] Normals, ushort[] Indices);
+
+/// <summary>
+/// The unit primitives every <see cref="Engine.MeshRenderer"/> is made of, from raylib's generators at low
+/// counts, kept on the CPU for merging into batches. raylib's round shapes come unindexed (three vertices a
+/// triangle), so shared corners are welded: the same position with the same normal is one vertex.
+/// </summary>
+internal sealed unsafe class Primitives
+{
+    /// <summary>Slices around a cylinder, cone or sphere and rings of a sphere: round enough from the chase camera, an eighth of the vertices of 20 slices unindexed.</summary>
+    public const int Slices = 12;
+    public const int SphereRings = 8;
+
+    public Primitives()
+    {
+        Cube = Take(Raylib.GenMeshCube(1f, 1f, 1f));
+        Sphere = Take(Raylib.GenMeshSphere(0.5f, SphereRings, Slices));
+        Cylinder = Take(Raylib.GenMeshCylinder(0.5f, 1f, Slices));
+        Cone = Take(Raylib.GenMeshCone(0.5f, 1f, Slices));
+        Plane = Take(Raylib.GenMeshPlane(1f, 1f, 1, 1));
+    }
+
+    public PrimitiveShape Cube { get; }
+
+    /// <summary>Diameter 1, centred.</summary>
+    public PrimitiveShape Sphere { get; }
+
+    /// <summary>Diameter 1, height 1, standing on its base at the origin (raylib's way).</summary>
+    public PrimitiveShape Cylinder { get; }
+
+    /// <summary>Base diameter 1, height 1, standing on its base at the origin.</summary>
+    public PrimitiveShape Cone { get; }
+
+    /// <summary>1 by 1 in x and z, facing +y.</summary>
+    public PrimitiveShape Plane { get; }
+
+    /// <summary>Copies a generated mesh's triangles, welded and indexed, and frees the mesh.</summary>
+    private static PrimitiveShape Take(Mesh mesh)
+    {
+        try
+        {
+            int count = mesh.VertexCount;
+            var positions = new Vector3[count];
+            var normals = new Vector3[count];
+            for (int i = 0; i < count; i++)
+            {
+                positions[i] = new Vector3(mesh.Vertices[i * 3], mesh.Vertices[i * 3 + 1], mesh.Vertices[i * 3 + 2]);
+                normals[i] = new Vector3(mesh.Normals[i * 3], mesh.Normals[i * 3 + 1], mesh.Normals[i * 3 + 2]);
+            }
+
+            int indexCount = mesh.Indices is null ? count : mesh.TriangleCount * 3;
+            var corners = new int[indexCount];
+            for (int i = 0; i < indexCount; i++)
+            {
+                corners[i] = mesh.Indices is null ? i : mesh.Indices[i];
+            }
+
+            return Weld(positions, normals, corners);
+        }
+        finally
+        {
+            Raylib.UnloadMesh(mesh);
+        }
+    }
+
+    private static PrimitiveShape Weld(Vector3[] positions, Vector3[] normals, int[] corners)
+    {
+        var seen = new Dictionary<(Vector3, Vector3), ushort>();
+        var outPositions = new List<Vector3>();
+        var outNormals = new List<Vector3>();
+        var indices = new List<ushort>(corners.Length);
+        for (int t = 0; t + 2 < corners.Length; t += 3)
+        {
+            // par_shapes leaves a few zero-area triangles at the poles and seams
+            var a = positions[corners[t]];
+            var b = positions[corners[t + 1]];
+            var c = positions[corners[t + 2]];
+            if (Vector3.Cross(b - a, c - a).LengthSquared() < 1e-14f)
+            {
+                continue;
+            }
+
+            for (int k = 0; k < 3; k++)
+            {
+                int i = corners[t + k];
+                var key = (positions[i], normals[i]);
+                if (!seen.TryGetValue(key, out var index))
+                {
+                    index = (ushort)outPositions.Count;
+                    seen[key] = index;
+                    outPositions.Add(positions[i]);
+                    outNormals.Add(normals[i]);
+                }
+
+                indices.Add(index);
+            }
+        }
+
+        return new PrimitiveShape(outPositions.ToArray(), outNormals.ToArray(), indices.ToArray());
+    }
+}

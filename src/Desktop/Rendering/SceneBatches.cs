@@ -1,0 +1,351 @@
+using System.Numerics;
+using TorqueDash.Engine;
+
+namespace TorqueDash.Desktop.Rendering;
+
+/// <summary>
+/// Keeps every <see cref="MeshRenderer"/> of the runtime in a <see cref="MeshBatch"/>, so a frame draws a few
+/// dozen merged meshes instead of a mesh per primitive:
+/// <list type="bullet">
+/// <item>shapes that stand still are merged in world space, in square cells of <see cref="CellMetres"/> so the
+/// view can still cull them;</item>
+/// <item>shapes that ride on a moving node (a body, a wheel, a walking figure) are merged in that node's space
+/// and drawn with its matrix each frame: a vehicle's whole chassis is one draw.</item>
+/// </list>
+/// A node is moving when it has a non-static rigid body, or once its local transform changes after it was
+/// first batched; from then on the shapes below it belong to its batch. Showing, hiding, adding, removing or
+/// editing a shape rebuilds only its batch.
+/// </summary>
+internal sealed class SceneBatches : IDisposable
+{
+    /// <summary>Side of a cell of merged still shapes, metres: small enough to cull, big enough for a few draws a course.</summary>
+    public const float CellMetres = 96f;
+
+    /// <summary>A flat shape at least this wide (the ground) casts nothing worth filling the shadow map for.</summary>
+    private const float GroundWidthMetres = 100f;
+
+    private readonly Primitives shapes;
+    private readonly Dictionary<MeshRenderer, Entry> entries = new();
+    private readonly List<Entry> order = new();
+    private readonly Dictionary<BatchKey, MeshBatch> byKey = new();
+    private readonly List<MeshBatch> batches = new();
+    private readonly HashSet<SceneNode> moving = new();
+    private readonly List<SceneNode> path = new();
+    private readonly HashSet<MeshRenderer> live = new();
+    private GameRuntime? runtime;
+    private int componentsVersion = -1;
+
+    public SceneBatches(Primitives shapes) => this.shapes = shapes;
+
+    public IReadOnlyList<MeshBatch> Batches => batches;
+
+    /// <summary>Changes whenever a still, casting batch is rebuilt or dropped: the map of still shadows is then out of date.</summary>
+    public int StillVersion { get; private set; }
+
+    /// <summary>Brings the batches up to date with the runtime's shapes; call once a frame before drawing.</summary>
+    public void Update(GameRuntime current)
+    {
+        bool partition = false;
+        if (!ReferenceEquals(current, runtime) || current.ComponentsVersion != componentsVersion)
+        {
+            Sync(current);
+        }
+
+        for (int i = 0; i < order.Count; i++)
+        {
+            var e = order[i];
+            var m = e.Renderer;
+            bool shown = m.Node.IsActiveAndStaying;
+            if (shown != e.Shown || m.Version != e.Version)
+            {
+                e.Shown = shown;
+                e.Version = m.Version;
+                if (e.Batch is not null)
+                {
+                    e.Batch.Dirty = true;
+                }
+            }
+
+            if (!e.Placed || PathVersion(e.Path) != e.PathVersion)
+            {
+                e.Placed = false;
+                // something between the shape and its batch's root moved: that node moves from now on
+                for (int k = 0; k < e.Path.Length; k++)
+                {
+                    if (e.Path[k].LocalVersion != e.PathVersions[k])
+                    {
+                        moving.Add(e.Path[k]);
+                    }
+                }
+
+                partition = true;
+            }
+        }
+
+        if (partition)
+        {
+            Partition();
+        }
+
+        for (int i = batches.Count - 1; i >= 0; i--)
+        {
+            var b = batches[i];
+            if (b.Root is null && b.Casts && (b.Dirty || b.Members.Count == 0))
+            {
+                StillVersion++;
+            }
+
+            if (b.Members.Count == 0)
+            {
+                b.Dispose();
+                batches.RemoveAt(i);
+                RemoveKeyOf(b);
+            }
+            else if (b.Dirty)
+            {
+                Rebuild(b);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < batches.Count; i++)
+        {
+            batches[i].Dispose();
+        }
+
+        batches.Clear();
+        byKey.Clear();
+        entries.Clear();
+        order.Clear();
+        moving.Clear();
+    }
+
+    /// <summary>Follows shapes joining and leaving.</summary>
+    private void Sync(GameRuntime current)
+    {
+        if (!ReferenceEquals(current, runtime))
+        {
+            Dispose();
+            runtime = current;
+        }
+
+        componentsVersion = current.ComponentsVersion;
+        var all = current.All<MeshRenderer>();
+        live.Clear();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var m = all[i];
+            live.Add(m);
+            if (!entries.ContainsKey(m))
+            {
+                var e = new Entry(m);
+                entries[m] = e;
+                order.Add(e);
+                for (var n = m.Node; n is not null; n = n.Parent)
+                {
+                    if (n.GetComponent<RigidBody>() is { isStatic: false })
+                    {
+                        moving.Add(n);
+                    }
+                }
+            }
+        }
+
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            var e = order[i];
+            if (!live.Contains(e.Renderer))
+            {
+                if (e.Batch is not null)
+                {
+                    e.Batch.Members.Remove(e.Renderer);
+                    e.Batch.Dirty = true;
+                }
+
+                entries.Remove(e.Renderer);
+                order.RemoveAt(i);
+            }
+        }
+
+        moving.RemoveWhere(static n => n.IsRemoved);
+    }
+
+    /// <summary>Puts every new or moved shape into the batch of its nearest moving ancestor, or of its cell.</summary>
+    private void Partition()
+    {
+        for (int i = 0; i < order.Count; i++)
+        {
+            var e = order[i];
+            if (e.Placed)
+            {
+                continue;
+            }
+
+            e.Placed = true;
+            path.Clear();
+            SceneNode? root = null;
+            for (var n = e.Renderer.Node; n is not null; n = n.Parent)
+            {
+                if (moving.Contains(n))
+                {
+                    root = n;
+                    break;
+                }
+
+                path.Add(n);
+            }
+
+            e.Path = path.ToArray();
+            e.PathVersions = new int[e.Path.Length];
+            for (int k = 0; k < e.Path.Length; k++)
+            {
+                e.PathVersions[k] = e.Path[k].LocalVersion;
+            }
+
+            e.PathVersion = PathVersion(e.Path);
+            bool casts = Casts(e.Renderer);
+            BatchKey key;
+            if (root is null)
+            {
+                var p = e.Renderer.Node.Position;
+                key = new BatchKey(null, (int)MathF.Floor(p.X / CellMetres), (int)MathF.Floor(p.Z / CellMetres), casts);
+            }
+            else
+            {
+                key = new BatchKey(root, 0, 0, casts);
+            }
+
+            if (!byKey.TryGetValue(key, out var batch))
+            {
+                batch = new MeshBatch(root, casts);
+                byKey[key] = batch;
+                batches.Add(batch);
+            }
+
+            if (!ReferenceEquals(batch, e.Batch))
+            {
+                if (e.Batch is not null)
+                {
+                    e.Batch.Members.Remove(e.Renderer);
+                    e.Batch.Dirty = true;
+                }
+
+                batch.Members.Add(e.Renderer);
+                batch.Dirty = true;
+                e.Batch = batch;
+            }
+        }
+    }
+
+    private void Rebuild(MeshBatch batch)
+    {
+        batch.Begin();
+        Matrix4x4 toBatch = Matrix4x4.Identity;
+        if (batch.Root is not null)
+        {
+            Matrix4x4.Invert(batch.Root.WorldMatrix, out toBatch);
+        }
+
+        var members = batch.Members;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var m = members[i];
+            if (m.Node.IsActiveAndStaying)
+            {
+                var node = ReferenceEquals(m.Node, batch.Root) ? Matrix4x4.Identity : m.Node.WorldMatrix * toBatch;
+                Add(batch, m, node);
+            }
+        }
+
+        batch.End();
+    }
+
+    /// <summary>The shape's primitives, placed as the renderer always placed them, in the batch's space.</summary>
+    private void Add(MeshBatch batch, MeshRenderer m, in Matrix4x4 node)
+    {
+        var s = m.size;
+        var place = Matrix4x4.CreateFromQuaternion(ContentLibrary.Euler(m.rotation)) * Matrix4x4.CreateTranslation(m.offset) * node;
+        var standing = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+        switch (m.shape)
+        {
+            case MeshShape.Box:
+                batch.Add(shapes.Cube, Matrix4x4.CreateScale(s) * place, m.color);
+                break;
+            case MeshShape.Sphere:
+                batch.Add(shapes.Sphere, Matrix4x4.CreateScale(s.X) * place, m.color);
+                break;
+            case MeshShape.Plane:
+                batch.Add(shapes.Plane, Matrix4x4.CreateScale(s.X, 1f, s.Z) * place, m.color);
+                break;
+            case MeshShape.Cylinder:
+                // raylib's cylinder and cone stand on their base; ours are centred
+                batch.Add(shapes.Cylinder, standing * Matrix4x4.CreateScale(s.X, s.Y, s.X) * place, m.color);
+                break;
+            case MeshShape.Cone:
+                batch.Add(shapes.Cone, standing * Matrix4x4.CreateScale(s.X, s.Y, s.X) * place, m.color);
+                break;
+            case MeshShape.Capsule:
+                float body = Math.Max(s.Y - s.X, 0f);
+                batch.Add(shapes.Cylinder, standing * Matrix4x4.CreateScale(s.X, body, s.X) * place, m.color);
+                batch.Add(shapes.Sphere, Matrix4x4.CreateScale(s.X) * Matrix4x4.CreateTranslation(0, body / 2, 0) * place, m.color);
+                batch.Add(shapes.Sphere, Matrix4x4.CreateScale(s.X) * Matrix4x4.CreateTranslation(0, -body / 2, 0) * place, m.color);
+                break;
+        }
+    }
+
+    /// <summary>Everything casts but the ground: a plane, or a shape wide and flat like a floor.</summary>
+    private static bool Casts(MeshRenderer m)
+    {
+        if (m.shape == MeshShape.Plane)
+        {
+            return false;
+        }
+
+        var scale = m.Node.WorldMatrix;
+        float sx = new Vector3(scale.M11, scale.M12, scale.M13).Length() * m.size.X;
+        float sy = new Vector3(scale.M21, scale.M22, scale.M23).Length() * m.size.Y;
+        float sz = new Vector3(scale.M31, scale.M32, scale.M33).Length() * m.size.Z;
+        return !(m.shape == MeshShape.Box && Math.Min(sx, sz) >= GroundWidthMetres && sy < Math.Min(sx, sz) / 20f);
+    }
+
+    private static int PathVersion(SceneNode[] nodes)
+    {
+        int sum = 0;
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            sum += nodes[i].LocalVersion;
+        }
+
+        return sum;
+    }
+
+    private void RemoveKeyOf(MeshBatch batch)
+    {
+        foreach (var (key, value) in byKey)
+        {
+            if (ReferenceEquals(value, batch))
+            {
+                byKey.Remove(key);
+                return;
+            }
+        }
+    }
+
+    private readonly record struct BatchKey(SceneNode? Root, int CellX, int CellZ, bool Casts);
+
+    private sealed class Entry(MeshRenderer renderer)
+    {
+        public MeshRenderer Renderer { get; } = renderer;
+        public MeshBatch? Batch { get; set; }
+        public bool Shown { get; set; }
+
+        /// <summary>In a batch, with the path to its root recorded.</summary>
+        public bool Placed { get; set; }
+        public int Version { get; set; } = -1;
+        public SceneNode[] Path { get; set; } = [];
+        public int[] PathVersions { get; set; } = [];
+        public int PathVersion { get; set; }
+    }
+}
