@@ -23,15 +23,19 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     /// <param name="root">The moving node the shapes ride on; null for shapes that stand still in the world.</param>
     /// <param name="casts">Whether the batch goes into the shadow map.</param>
-    public MeshBatch(SceneNode? root, bool casts)
+    /// <param name="translucent">Whether its colours are see-through (drawn after everything solid, and casting nothing).</param>
+    public MeshBatch(SceneNode? root, bool casts, bool translucent)
     {
         Root = root;
         Casts = casts;
+        Translucent = translucent;
     }
 
     public SceneNode? Root { get; }
 
     public bool Casts { get; }
+
+    public bool Translucent { get; }
 
     /// <summary>Its members changed (joined, left, shown, hidden or edited); rebuilt before the next draw.</summary>
     public bool Dirty { get; set; } = true;

@@ -14,7 +14,8 @@ namespace TorqueDash.Desktop.Rendering;
 /// </list>
 /// A node is moving when it has a non-static rigid body, or once its local transform changes after it was
 /// first batched; from then on the shapes below it belong to its batch. Showing, hiding, adding, removing or
-/// editing a shape rebuilds only its batch.
+/// editing a shape rebuilds only its batch. See-through shapes (alpha below 1) get batches of their own that are
+/// drawn after the solid ones and cast no shadow.
 /// </summary>
 internal sealed class SceneBatches : IDisposable
 {
@@ -58,6 +59,13 @@ internal sealed class SceneBatches : IDisposable
             bool shown = m.Node.IsActiveAndStaying;
             if (shown != e.Shown || m.Version != e.Version)
             {
+                // an edited shape may have turned see-through or solid: it finds its batch again
+                if (m.Version != e.Version && e.Version >= 0)
+                {
+                    e.Placed = false;
+                    partition = true;
+                }
+
                 e.Shown = shown;
                 e.Version = m.Version;
                 if (e.Batch is not null)
@@ -205,21 +213,22 @@ internal sealed class SceneBatches : IDisposable
             }
 
             e.PathVersion = PathVersion(e.Path);
-            bool casts = Casts(e.Renderer);
+            bool translucent = e.Renderer.color.A < 1f;
+            bool casts = !translucent && Casts(e.Renderer);
             BatchKey key;
             if (root is null)
             {
                 var p = e.Renderer.Node.Position;
-                key = new BatchKey(null, (int)MathF.Floor(p.X / CellMetres), (int)MathF.Floor(p.Z / CellMetres), casts);
+                key = new BatchKey(null, (int)MathF.Floor(p.X / CellMetres), (int)MathF.Floor(p.Z / CellMetres), casts, translucent);
             }
             else
             {
-                key = new BatchKey(root, 0, 0, casts);
+                key = new BatchKey(root, 0, 0, casts, translucent);
             }
 
             if (!byKey.TryGetValue(key, out var batch))
             {
-                batch = new MeshBatch(root, casts);
+                batch = new MeshBatch(root, casts, translucent);
                 byKey[key] = batch;
                 batches.Add(batch);
             }
@@ -333,7 +342,7 @@ internal sealed class SceneBatches : IDisposable
         }
     }
 
-    private readonly record struct BatchKey(SceneNode? Root, int CellX, int CellZ, bool Casts);
+    private readonly record struct BatchKey(SceneNode? Root, int CellX, int CellZ, bool Casts, bool Translucent);
 
     private sealed class Entry(MeshRenderer renderer)
     {

@@ -21,6 +21,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The near box may drift this far (metres across the sunlight) from the still map's centre before that map is drawn again.</summary>
     public const float StillReachMetres = 60f;
 
+    // sort keys of see-through batches start here, past any squared distance in a scene
+    private const double TranslucentKey = 1e15;
+
     // rlgl's face names for rlSetCullFace
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -38,7 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 stillSun;
     private RenderStats stats;
     private int[] order = new int[64];
-    private float[] distances = new float[64];
+    private double[] distances = new double[64];
 
     /// <param name="shadows">Whether the sun casts shadows.</param>
     public SceneRenderer(bool shadows = true)
@@ -128,7 +131,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (order.Length < list.Count)
         {
             order = new int[list.Count * 2];
-            distances = new float[list.Count * 2];
+            distances = new double[list.Count * 2];
         }
 
         for (int i = 0; i < list.Count; i++)
@@ -139,12 +142,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (sees.Sees(min, max, world))
             {
                 order[shown] = i;
-                distances[shown] = Vector3.DistanceSquared(Vector3.Transform((min + max) * 0.5f, world), position);
+                float d = Vector3.DistanceSquared(Vector3.Transform((min + max) * 0.5f, world), position);
+                distances[shown] = b.Translucent ? TranslucentKey - d : d;
                 shown++;
             }
         }
 
-        // nearest first: what is hidden behind fails the depth test before it is shaded
+        // solid batches nearest first, so what they hide fails the depth test before it is shaded; then the
+        // see-through ones (sorted last by their negated distance) farthest first, over what they let through
         Array.Sort(distances, order, 0, shown);
         for (int i = 0; i < shown; i++)
         {
