@@ -13,9 +13,13 @@ internal sealed class FrameWriter : IDisposable
     private readonly Stream output;
     private readonly HeadlessHost host;
     private readonly Utf8JsonWriter json;
-    private readonly IReadOnlyList<(string Name, System.Reflection.FieldInfo Field)> fields = SharedState.Fields;
+    private readonly StateFields fields = new(SharedState.Fields);
     private readonly List<(string Path, string Text)> labels = new();
     private readonly HashSet<string> labelPaths = new(StringComparer.Ordinal);
+
+    // a label's path is the same frame after frame: made once per node (and per repeat number)
+    private readonly Dictionary<SceneNode, (SceneNode? Parent, string Name, string? ParentPath, string Path)> paths = new();
+    private readonly Dictionary<(string Path, int Repeat), string> repeats = new();
     private int sounds;
     private int vibrations;
     private int ads;
@@ -41,34 +45,16 @@ internal sealed class FrameWriter : IDisposable
         json.WriteString("scene", runtime.ActiveSceneName);
 
         json.WriteStartObject("state");
-        foreach (var (name, field) in fields)
-        {
-            switch (field.GetValue(null))
-            {
-                case bool b:
-                    json.WriteBoolean(name, b);
-                    break;
-                case int i:
-                    json.WriteNumber(name, i);
-                    break;
-                case float f:
-                    json.WriteNumber(name, f);
-                    break;
-                case var other:
-                    json.WriteString(name, other?.ToString());
-                    break;
-            }
-        }
-
+        fields.Write(json);
         json.WriteEndObject();
 
         WriteRecords(runtime);
 
         json.WriteStartObject("labels");
         CollectLabels();
-        foreach (var (path, text) in labels)
+        for (int i = 0; i < labels.Count; i++)
         {
-            json.WriteString(path, text);
+            json.WriteString(labels[i].Path, labels[i].Text);
         }
 
         json.WriteEndObject();
@@ -101,9 +87,9 @@ internal sealed class FrameWriter : IDisposable
         WriteNew("sceneLoads", host.SceneLoads, ref sceneLoads);
 
         json.WriteStartArray("events");
-        foreach (var e in events)
+        for (int i = 0; i < events.Count; i++)
         {
-            json.WriteStringValue(e);
+            json.WriteStringValue(events[i]);
         }
 
         json.WriteEndArray();
@@ -179,9 +165,10 @@ internal sealed class FrameWriter : IDisposable
     {
         labels.Clear();
         labelPaths.Clear();
-        foreach (var root in host.Runtime.Roots)
+        var roots = host.Runtime.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            CollectLabels(root);
+            CollectLabels(roots[i]);
         }
     }
 
@@ -195,19 +182,45 @@ internal sealed class FrameWriter : IDisposable
         var label = node.GetComponent<TextLabel>();
         if (label is not null)
         {
-            var path = node.Path;
+            var path = PathOf(node);
             var unique = path;
             for (int n = 2; !labelPaths.Add(unique); n++)
             {
-                unique = $"{path}[{n}]";
+                if (!repeats.TryGetValue((path, n), out unique!))
+                {
+                    unique = $"{path}[{n}]";
+                    repeats[(path, n)] = unique;
+                }
             }
 
             labels.Add((unique, label.Text));
         }
 
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            CollectLabels(child);
+            CollectLabels(children[i]);
         }
+    }
+
+    // the cached path holds while the node keeps its name and parent and the parent its own path
+    private string PathOf(SceneNode node)
+    {
+        string? parentPath = node.Parent is null ? null : PathOf(node.Parent);
+        if (paths.TryGetValue(node, out var known) && known.Parent == node.Parent && known.Name == node.Name &&
+            ReferenceEquals(known.ParentPath, parentPath))
+        {
+            return known.Path;
+        }
+
+        if (paths.Count > 8192)
+        {
+            // mostly nodes of scenes long unloaded
+            paths.Clear();
+        }
+
+        var path = parentPath is null ? node.Name : parentPath + "/" + node.Name;
+        paths[node] = (node.Parent, node.Name, parentPath, path);
+        return path;
     }
 }
