@@ -37,6 +37,11 @@ public sealed class BalanceBench : IBench
             return 0;
         }
 
+        if (args.Contains("--grid"))
+        {
+            return Grid(content, seeds, args.Contains("--standing"));
+        }
+
         if (args.Contains("--stall"))
         {
             return Stalls(content, seeds, only, ArgInt(args, "--car", -1), trace);
@@ -115,6 +120,46 @@ public sealed class BalanceBench : IBench
         }
 
         Console.WriteLine(stalls == 0 ? "Every race ended." : $"{stalls} races never ended.");
+        return 0;
+    }
+
+    /// <summary>
+    /// The rolling start of the opponents released by the start press: how far each one drives in the 2.25 s up to
+    /// "Go!" and where it stands then, measured from the start line. `--standing` first puts it beside the player.
+    /// </summary>
+    private static int Grid(ContentLibrary content, List<int> seeds, bool standing)
+    {
+        Console.WriteLine("| scene | opponent | torque N*m | grid z | driven to Go! m | z at Go! | speed at Go! m/s |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
+        foreach (var scene in new[] { "Forest", "CityFinal", "race1backup" })
+        {
+            foreach (int seed in seeds)
+            {
+                SharedState.ResetAll();
+                var host = new HeadlessHost(content, seed);
+                host.Load(scene);
+                host.Step();
+                var node = host.Find("Opponents/" + ActiveOpponent(host))!;
+                if (standing)
+                {
+                    node.Position = node.Position with { Z = host.Find("Players/jeep1")!.Position.Z };
+                }
+
+                host.StepSeconds(1);
+                float z0 = node.Position.Z;
+                host.Tap("start");
+                while (!FalseStart.goodtogo)
+                {
+                    host.Step();
+                }
+
+                float torque = node.GetComponent<AIWheelDrive>()!.maxTorque;
+                float speed = node.GetComponent<RigidBody>()!.Velocity.Length();
+                Console.WriteLine(FormattableString.Invariant(
+                    $"| {scene} | {node.Name} | {torque:F0} | {z0:F1} | {node.Position.Z - z0:F1} | {node.Position.Z:F1} | {speed:F1} |"));
+            }
+        }
+
         return 0;
     }
 

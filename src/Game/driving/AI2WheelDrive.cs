@@ -7,6 +7,9 @@ public sealed class AI2WheelDrive : WheelDriveBase
 
     protected override bool BrakeFlag => AI2.AIbrake;
 
+    // the player's steering axis would steer the opponent too, into a kerb at the player's wish
+    protected override bool SteeredByPlayer => false;
+
     protected override void Start()
     {
         AI2.AIdrive = false;

@@ -6,4 +6,7 @@ public sealed class AIWheelDrive : WheelDriveBase
     protected override bool DriveFlag => AIController.AIdrive;
 
     protected override bool BrakeFlag => AIController.AIbrake;
+
+    // the player's steering axis would steer the opponent too, into a kerb at the player's wish
+    protected override bool SteeredByPlayer => false;
 }

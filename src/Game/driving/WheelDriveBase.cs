@@ -18,6 +18,12 @@ public abstract class WheelDriveBase : Component
     /// <summary>Steering angle at full deflection of "Horizontal", degrees.</summary>
     public float maxAngle = 30f;
 
+    /// <summary>
+    /// Heading, degrees either side of the course's direction (world +z), beyond which "Horizontal" no longer turns the
+    /// vehicle further away: held steering then runs the vehicle along a kerb instead of wedging its nose into it.
+    /// </summary>
+    public float maxHeading = 20f;
+
     /// <summary>Motor torque on every driven wheel while the drive flag is up, newton-metres.</summary>
     public float maxTorque = 300f;
 
@@ -43,6 +49,12 @@ public abstract class WheelDriveBase : Component
 
     protected abstract bool BrakeFlag { get; }
 
+    /// <summary>Whether the player's "Horizontal" axis steers this vehicle; the opponents drive straight.</summary>
+    protected virtual bool SteeredByPlayer => true;
+
+    /// <summary>The drive flag is up and the brake flag down: the vehicle is being driven.</summary>
+    public bool Driving => DriveFlag && !BrakeFlag;
+
     protected override void Start()
     {
         m_Wheels.Clear();
@@ -66,7 +78,7 @@ public abstract class WheelDriveBase : Component
         }
 
         m_Wheels[0].ConfigureVehicleSubsteps(criticalSpeed, stepsBelow, stepsAbove);
-        float angle = maxAngle * Input.GetAxis("Horizontal");
+        float angle = SteeredByPlayer ? SteerAngle(Input.GetAxis("Horizontal")) : 0f;
         float torque = maxTorque;
         for (int i = 0; i < m_Wheels.Count; i++)
         {
@@ -110,6 +122,43 @@ public abstract class WheelDriveBase : Component
             }
         }
     }
+
+    // Full authority towards the course's direction; turning further away fades out as the heading nears maxHeading,
+    // and the wheels are not turned towards a wall or kerb the vehicle already touches on that side: steered into one
+    // they only scrub the drive away, and the vehicle stops against the next rise.
+    private float SteerAngle(float axis)
+    {
+        if (axis == 0f)
+        {
+            return 0f;
+        }
+
+        var forward = Node.Forward;
+        float heading = MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI);
+        float authority = axis * heading > 0f ? Math.Clamp(1f - MathF.Abs(heading) / maxHeading, 0f, 1f) : 1f;
+        if (authority > 0f && SceneryBeside(MathF.Sign(axis)))
+        {
+            authority = 0f;
+        }
+
+        return maxAngle * axis * authority;
+    }
+
+    private bool SceneryBeside(float side)
+    {
+        float halfTrack = 0f;
+        for (int i = 0; i < m_Wheels.Count; i++)
+        {
+            halfTrack = MathF.Max(halfTrack, MathF.Abs(m_Wheels[i].Node.LocalPosition.X) + m_Wheels[i].radius * 0.5f);
+        }
+
+        var from = Node.Position + Node.Up * 0.3f;
+        float reach = halfTrack + KerbClearance;
+        return Runtime.Physics.SweepSphereThroughScenery(from, from + Node.Right * (side * reach), 0.25f) < reach;
+    }
+
+    /// <summary>Gap, metres, beside the wheels within which a wall counts as touching.</summary>
+    private const float KerbClearance = 0.35f;
 
     internal static void CollectWheels(SceneNode node, List<WheelCollider> into)
     {

@@ -1,0 +1,114 @@
+using System.Globalization;
+using TorqueDash.Engine;
+
+namespace TorqueDash.Game.Tests.Stall;
+
+/// <summary>How the scripted player drives a stall race.</summary>
+public enum StallDriver
+{
+    /// <summary>Presses "start" and nothing else: the opponent has to finish (or blow up).</summary>
+    Idle,
+
+    /// <summary>Holds "drive" from "Go!" to the end.</summary>
+    DriveHeld,
+
+    /// <summary>Holds "drive" from "Go!" but lets go above 14 m/s until under 11 m/s.</summary>
+    Careful,
+
+    /// <summary>Holds "drive" from "Go!" and full left on "Horizontal" from the start press.</summary>
+    SteerLeft,
+}
+
+/// <summary>One case of the stall matrix.</summary>
+public sealed record StallCase(string Scene, int Race, int Car, int Seed, StallDriver Driver)
+{
+    public override string ToString() => $"{Scene} race{Race} car{Car} seed{Seed} {Driver}";
+}
+
+/// <summary>One race of the stall matrix, run in the headless host until it ends or 90 s of game time have passed.</summary>
+public static class StallRace
+{
+    /// <summary>Game seconds from the scene load by which every race must have ended.</summary>
+    public const double Limit = 90;
+
+    private static readonly string[] playerNodes = ["jeep1", "monsterJeep", "boxTruck1", "monsterBoxTruck", "fiesta"];
+
+    /// <summary>"win", "loss", "crash", "false start", "hint" or "reload", each with the seconds from the load; or "no end: ..." with where both vehicles stand.</summary>
+    public static string Run(string scene, int race, int car, int seed, string driver)
+    {
+        var how = Enum.Parse<StallDriver>(driver);
+        var content = GameAssembly.OpenContent();
+        SharedState.ResetAll();
+        Finish.count = Finish.desertCount = Finish.brawlCount = Finish.cityCount = race;
+        SwitchVehicle.carNum = car;
+        var host = new HeadlessHost(content, seed);
+        host.Load(scene);
+        var player = host.Find("Players/" + playerNodes[car])!;
+        var body = player.GetComponent<RigidBody>()!;
+        var win = host.Find("HUD/WinText")!;
+        var lose = host.Find("HUD/LoseText")!;
+        var falseStart = host.Find("HUD/FalseText")!;
+        var hint = host.Find("HUD/Panel/Restart/Stuck")!;
+
+        host.StepSeconds(1);
+        host.Tap("start");
+        if (how == StallDriver.SteerLeft)
+        {
+            host.Input.SetAxis("Horizontal", -1f);
+        }
+
+        // A player who never drives gets the hint 6 s after the press, but the opponent must still reach the finish:
+        // for that player only a blown-up opponent leaves the hint as the race's end.
+        bool HintEnds() => hint.ActiveInHierarchy && (how != StallDriver.Idle || host.Runtime.FindActiveWithTag("AI") is null);
+
+        bool held = false;
+        while (host.Seconds < Limit)
+        {
+            bool want = how != StallDriver.Idle && FalseStart.goodtogo;
+            if (want && how == StallDriver.Careful)
+            {
+                float speed = body.Velocity.Length();
+                want = held ? speed < 14f : speed < 11f;
+            }
+
+            if (want != held)
+            {
+                if (want)
+                {
+                    host.Press("drive");
+                }
+                else
+                {
+                    host.Release("drive");
+                }
+
+                held = want;
+            }
+
+            host.Step();
+            string? end = win.ActiveSelf ? "win" : lose.ActiveSelf ? "loss" : !player.ActiveSelf ? "crash"
+                : falseStart.ActiveSelf ? "false start" : HintEnds() ? "hint" : host.SceneLoads.Count > 1 ? "reload" : null;
+            if (end is not null)
+            {
+                return FormattableString.Invariant($"{end} {host.Seconds:F1}");
+            }
+        }
+
+        var opponent = ActiveOpponent(host);
+        return FormattableString.Invariant(
+            $"no end: player at {player.Position.X:F1}, {player.Position.Y:F1}, {player.Position.Z:F1}; {opponent}");
+    }
+
+    private static string ActiveOpponent(HeadlessHost host)
+    {
+        foreach (var n in host.Find("Opponents")!.Children)
+        {
+            if (n.ActiveSelf)
+            {
+                return string.Create(CultureInfo.InvariantCulture, $"{n.Name} at {n.Position.X:F1}, {n.Position.Y:F1}, {n.Position.Z:F1}");
+            }
+        }
+
+        return "no opponent left";
+    }
+}
