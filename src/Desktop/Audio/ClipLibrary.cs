@@ -38,7 +38,7 @@ internal static class ClipLibrary
     public static IEnumerable<string> Names => cueNames.Concat(FeelClips.Names).Concat(tunes.Keys);
 
     private static readonly string[] cueNames =
-        ["explosion1", "confetti", "start", "button1", "button2", "button3", "button4", "button5", "button6"];
+        ["explosion1", "confetti", "start", "button1", "button2", "button3", "button4", "button5", "button6", "denied", "lose"];
 
     /// <summary>Whether the clip is a tune that loops (music) rather than a one-shot cue.</summary>
     public static bool IsTune(string name) => tunes.ContainsKey(name);
@@ -55,6 +55,8 @@ internal static class ClipLibrary
         "button4" => 0.45,
         "button5" => 0.3,
         "button6" => 0.6,
+        "denied" => 0.26,
+        "lose" => 1.3,
         _ when FeelClips.Has(name) => FeelClips.Seconds(name),
         _ => throw new ArgumentException($"no clip named '{name}'", nameof(name)),
     };
@@ -123,6 +125,19 @@ internal static class ClipLibrary
                 // "Go!": an octave up and longer
                 Synth.Tone(b, rate, 0, 0.5, 880, 880, Synth.Wave.Square, 0.45f, 0.003, 0.08, 0.8f, 0.08);
                 Synth.Tone(b, rate, 0, 0.5, 1320, 1320, Synth.Wave.Sine, 0.2f, 0.003, 0.08, 0.6f, 0.08);
+                break;
+            case "denied":
+                // "can't do that": two low buzzes, the second lower
+                Synth.Tone(b, rate, 0, 0.08, 330, 320, Synth.Wave.Square, 0.5f, 0.003, 0.02, 0.8f, 0.02);
+                Synth.Tone(b, rate, 0.11, 0.1, 220, 210, Synth.Wave.Square, 0.5f, 0.003, 0.02, 0.8f, 0.04);
+                break;
+            case "lose":
+                // a sad slide down, three steps and a long last note that sags
+                Synth.Tone(b, rate, 0, 0.22, 392, 392, Synth.Wave.Saw, 0.5f, 0.01, 0.05, 0.8f, 0.04);
+                Synth.Tone(b, rate, 0.25, 0.22, 370, 370, Synth.Wave.Saw, 0.5f, 0.01, 0.05, 0.8f, 0.04);
+                Synth.Tone(b, rate, 0.5, 0.22, 349, 349, Synth.Wave.Saw, 0.5f, 0.01, 0.05, 0.8f, 0.04);
+                Synth.Tone(b, rate, 0.75, 0.45, 330, 290, Synth.Wave.Saw, 0.55f, 0.01, 0.1, 0.8f, 0.1);
+                Synth.Tone(b, rate, 0.75, 0.45, 165, 145, Synth.Wave.Triangle, 0.35f, 0.01, 0.1, 0.8f, 0.1);
                 break;
             default:
                 FeelClips.Render(name, b, rate);

@@ -9,6 +9,7 @@ internal sealed class DesktopDevice : Device
 {
     private readonly bool offline;
     private readonly Action<string> log;
+    private volatile string? urlProblem;
 
     public DesktopDevice(string applicationId, bool offline, Action<string> log)
     {
@@ -28,28 +29,53 @@ internal sealed class DesktopDevice : Device
     public static string Opener =>
         OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
+    public override string? UrlProblem => urlProblem;
+
     public override bool OpenUrl(string url)
     {
+        urlProblem = null;
+
         // the URL is one argument to the opener, never shell text; one that looks like an option is refused
         if (string.IsNullOrWhiteSpace(url) || url.StartsWith('-') || !Uri.TryCreate(url, UriKind.Absolute, out _))
         {
-            log($"not opening '{url}': not an absolute URL");
-            return false;
+            return Failed(url, "not an absolute URL");
         }
 
         var start = new ProcessStartInfo(Opener) { UseShellExecute = false };
         start.ArgumentList.Add(url);
         try
         {
-            using var process = Process.Start(start);
-            return process is not null;
+            var process = new Process { StartInfo = start, EnableRaisingEvents = true };
+
+            // the opener finds out later whether anything takes the URL; it says so by its exit code
+            process.Exited += (_, _) =>
+            {
+                if (process.ExitCode != 0)
+                {
+                    Failed(url, $"{Opener} exited with {process.ExitCode}");
+                }
+
+                process.Dispose();
+            };
+            if (!process.Start())
+            {
+                return Failed(url, $"{Opener} did not start");
+            }
+
+            return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            log($"nothing opened '{url}': {e.Message}");
-            return false;
+            return Failed(url, e.Message);
         }
     }
 
     public override void Quit() => QuitRequested = true;
+
+    private bool Failed(string url, string why)
+    {
+        urlProblem = why;
+        log($"nothing opened '{url}': {why}");
+        return false;
+    }
 }

@@ -20,12 +20,17 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// <summary>Space between letters, in font sizes.</summary>
     private const float Spacing = 0.04f;
 
-    // the top modal panel and what it holds come after everything else, above the dimming
+    // under a modal panel: what lies below its layer, the dimming, the panel and what it holds, then what lies above it
     private static readonly Comparison<Entry> byLayer = static (a, b) =>
-        a.InModal != b.InModal ? a.InModal.CompareTo(b.InModal) :
+        a.Group != b.Group ? a.Group.CompareTo(b.Group) :
         a.Element.layer != b.Element.layer ? a.Element.layer.CompareTo(b.Element.layer) : a.Order.CompareTo(b.Order);
 
+    private const int Below = 0;
+    private const int InModal = 1;
+    private const int Above = 2;
+
     private readonly List<Entry> shown = new();
+    private int modalLayer;
     private readonly Font font;
     private readonly bool ownsFont;
 
@@ -73,6 +78,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         shown.Clear();
         var modal = runtime.TopModalPanel();
+        modalLayer = modal?.layer ?? 0;
         var roots = runtime.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
@@ -99,7 +105,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                     DrawLabel(label, canvas);
                     break;
                 case UIButton button:
-                    bool lit = modal is null || shown[i].InModal;
+                    bool lit = modal is null || shown[i].Group == InModal;
                     DrawButton(button, canvas, lit && ReferenceEquals(button, hover), lit && input.IsHeld(button), lit);
                     break;
             }
@@ -127,7 +133,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             if (components[i] is UIElement element)
             {
-                shown.Add(new Entry(element, shown.Count, inModal));
+                int group = modal is null ? Below : inModal ? InModal : element.layer > modalLayer ? Above : Below;
+                shown.Add(new Entry(element, shown.Count, group));
             }
         }
 
@@ -174,6 +181,12 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawButton(UIButton button, CanvasTransform canvas, bool hovered, bool pressed, bool lit)
     {
+        // a clear button without a caption is a place to click (a card that closes anywhere), not something to see
+        if (button.color.A <= 0f && button.caption.Length == 0)
+        {
+            return;
+        }
+
         var laid = Layout.Button(button, canvas);
         var rect = laid.Box;
         var c = button.color;
@@ -241,5 +254,5 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private static float Lighten(float v) => v + (1f - v) * 0.25f;
 
-    private readonly record struct Entry(UIElement Element, int Order, bool InModal);
+    private readonly record struct Entry(UIElement Element, int Order, int Group);
 }

@@ -19,6 +19,12 @@ public abstract class Device
     /// <summary>Opens a URL with whatever handles it, without a shell; returns whether anything took it.</summary>
     public abstract bool OpenUrl(string url);
 
+    /// <summary>
+    /// Why the URL last given to <see cref="OpenUrl"/> did not open, once that is known (at once, or when the
+    /// program that opens URLs gives up); null while it may still open, and when it did.
+    /// </summary>
+    public virtual string? UrlProblem => null;
+
     /// <summary>Asks the application to quit after the current frame (quit hooks run first).</summary>
     public abstract void Quit();
 }

@@ -53,10 +53,15 @@ public sealed class RecordingDevice : Device
 
     public override string ApplicationId => AppId;
 
+    /// <summary>What <see cref="UrlProblem"/> reports after each <see cref="OpenUrl"/>; null for a URL that opens.</summary>
+    public string? UrlFailure { get; set; }
+
+    public override string? UrlProblem => OpenedUrls.Count > 0 ? UrlFailure : null;
+
     public override bool OpenUrl(string url)
     {
         OpenedUrls.Add(url);
-        return false;
+        return UrlFailure is null;
     }
 
     public override void Quit() => QuitRequested = true;

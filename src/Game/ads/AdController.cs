@@ -11,7 +11,7 @@ public sealed class AdController : Component
     protected override void Start()
     {
         var ads = Runtime.Services.Ads;
-        ads.Initialize(gameId, testMode);
+        ads.Initialize(gameId, testMode, AdService.DefaultPlacement);
         ads.ShowInterstitial();
     }
 }

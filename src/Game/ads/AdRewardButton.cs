@@ -12,7 +12,7 @@ public sealed class AdRewardButton : Component
     private bool testMode = true;
     private string myPlacementId = "rewardedVideo";
 
-    protected override void Start() => Runtime.Services.Ads.Initialize(gameId, testMode);
+    protected override void Start() => Runtime.Services.Ads.Initialize(gameId, testMode, myPlacementId);
 
     protected override void Update()
     {

@@ -14,7 +14,7 @@ public sealed class BannerAdController : Component
 
     protected override void Start()
     {
-        Runtime.Services.Ads.Initialize(gameId, testMode);
+        Runtime.Services.Ads.Initialize(gameId, testMode, placementId);
         StartSequence(ShowWhenReady());
     }
 

@@ -3,36 +3,44 @@ using TorqueDash.Engine;
 namespace TorqueDash.Game;
 
 /// <summary>
-/// The desktop's ad service: house ads for the game's own vehicles and modes, drawn in the window as UI
+/// The desktop's ad service: house ads for what the player doesn't have yet, drawn in the window as UI
 /// nodes of one surviving root, with no network at all. The interstitial is a full-screen card that can be
-/// closed after a short wait, the rewarded video a card with a countdown, the banner a strip at the bottom
-/// centre; in test mode each carries a "TEST" badge. Create it, hand it to the runtime's services, then
-/// <see cref="Attach"/> it to that runtime.
+/// closed after a short wait, the rewarded video a card with a countdown, offered once per
+/// <see cref="RewardCooldownSeconds"/> of play, the banner a strip at the bottom centre that moves out of the
+/// way of the game's texts and buttons. Each ad carries a "TEST" badge when the component that owns its
+/// placement initialised in test mode. Create it, hand it to the runtime's services, then <see cref="Attach"/>
+/// it to that runtime.
 /// </summary>
 public sealed class HouseAdService : AdService
 {
     /// <summary>The placement of the rewarded video.</summary>
     public const string RewardedPlacement = "rewardedVideo";
 
+    private readonly Dictionary<string, bool> testFlags = new(StringComparer.Ordinal);
     private HouseAdPresenter? presenter;
     private BannerPosition bannerPosition = BannerPosition.BottomCenter;
+    private long rewardedShownAt = long.MinValue;
 
     /// <param name="closeDelaySeconds">Seconds before the interstitial's close button appears.</param>
     /// <param name="rewardSeconds">Length of the rewarded video's countdown, in whole seconds.</param>
-    public HouseAdService(double closeDelaySeconds = 2, int rewardSeconds = 5)
+    /// <param name="rewardCooldownSeconds">Seconds of play from one rewarded video to the next one offered.</param>
+    public HouseAdService(double closeDelaySeconds = 2, int rewardSeconds = 5, double rewardCooldownSeconds = 180)
     {
         CloseDelaySeconds = closeDelaySeconds;
         RewardSeconds = Math.Max(1, rewardSeconds);
+        RewardCooldownSeconds = Math.Max(0, rewardCooldownSeconds);
     }
 
     public double CloseDelaySeconds { get; }
 
     public int RewardSeconds { get; }
 
-    /// <summary>True once <see cref="Initialize"/> has been called (with any identifier).</summary>
+    public double RewardCooldownSeconds { get; }
+
+    /// <summary>True once <see cref="Initialize(string, bool)"/> has been called (with any identifier).</summary>
     public bool IsInitialized { get; private set; }
 
-    /// <summary>The test flag of the latest initialisation; new cards take it.</summary>
+    /// <summary>The test flag of the latest initialisation; a placement no component initialised for takes it.</summary>
     public bool TestMode { get; private set; }
 
     /// <summary>The game identifier of the latest initialisation.</summary>
@@ -61,11 +69,20 @@ public sealed class HouseAdService : AdService
         TestMode = testMode;
     }
 
+    public override void Initialize(string gameId, bool testMode, string placementId)
+    {
+        Initialize(gameId, testMode);
+        testFlags[placementId ?? DefaultPlacement] = testMode;
+    }
+
+    /// <summary>The test flag of a placement's ads: the flag its own component initialised with, else the latest.</summary>
+    public bool TestModeOf(string placementId) => testFlags.TryGetValue(placementId, out var flag) ? flag : TestMode;
+
     public override void ShowInterstitial()
     {
-        if (CanServe(""))
+        if (CanServe(DefaultPlacement))
         {
-            presenter!.ShowInterstitial(TestMode);
+            presenter!.ShowInterstitial(TestModeOf(DefaultPlacement));
         }
     }
 
@@ -78,16 +95,30 @@ public sealed class HouseAdService : AdService
 
         if (placementId == RewardedPlacement)
         {
-            presenter!.ShowRewarded(TestMode);
+            if (SecondsUntilOffered(RewardedPlacement) <= 0 && presenter!.ShowRewarded(TestModeOf(placementId)))
+            {
+                rewardedShownAt = presenter.Now;
+            }
         }
         else
         {
-            presenter!.ShowInterstitial(TestMode);
+            presenter!.ShowInterstitial(TestModeOf(placementId));
         }
     }
 
-    /// <summary>House ads need nothing fetched: every placement is ready once the service is initialised and attached.</summary>
-    public override bool IsReady(string placementId) => CanServe(placementId);
+    /// <summary>House ads need nothing fetched: a placement is ready once the service is initialised and attached, the rewarded video once its wait is over.</summary>
+    public override bool IsReady(string placementId) => CanServe(placementId) && SecondsUntilOffered(placementId) <= 0;
+
+    public override double SecondsUntilOffered(string placementId)
+    {
+        if (placementId != RewardedPlacement || presenter is null || rewardedShownAt == long.MinValue)
+        {
+            return 0;
+        }
+
+        long left = rewardedShownAt + GameTime.ToTicks(RewardCooldownSeconds) - presenter.Now;
+        return left <= 0 ? 0 : left / (double)GameTime.TicksPerSecond;
+    }
 
     public override void SetBannerPosition(BannerPosition position) => bannerPosition = position;
 
@@ -95,7 +126,7 @@ public sealed class HouseAdService : AdService
     {
         if (CanServe(placementId))
         {
-            presenter!.ShowBanner(bannerPosition, TestMode);
+            presenter!.ShowBanner(bannerPosition, TestModeOf(placementId));
         }
     }
 

@@ -30,7 +30,7 @@ public sealed class Finish : Component
 
     protected override void Start()
     {
-        Runtime.Services.Ads.Initialize(gameId, testMode);
+        Runtime.Services.Ads.Initialize(gameId, testMode, AdService.DefaultPlacement);
         win = false;
         lose = false;
     }

@@ -29,6 +29,14 @@ public sealed class HouseAdServiceTests
 
         public SceneNode Card(string name) => Service.Root!.Find(name)!;
 
+        /// <summary>A node of the loaded scene by its path from a root.</summary>
+        public SceneNode Node(string path)
+        {
+            var slash = path.IndexOf('/');
+            var root = Runtime.Roots.First(r => r.Name == path[..slash] && !r.IsRemovalPending);
+            return root.Find(path[(slash + 1)..]) ?? throw new InvalidOperationException($"no node at '{path}'");
+        }
+
         public void Step(int frames = 1)
         {
             for (int i = 0; i < frames; i++)
@@ -104,7 +112,7 @@ public sealed class HouseAdServiceTests
     }
 
     [Fact]
-    public void The_rewarded_video_counts_down_each_second_then_offers_to_collect()
+    public void The_rewarded_video_counts_down_each_second_then_offers_to_close()
     {
         var rig = new Rig("menu");
         rig.Service.Initialize(AdSettings.GameId, testMode: true);
@@ -120,11 +128,11 @@ public sealed class HouseAdServiceTests
                 seen.Add(countdown.Text);
             }
 
-            Assert.Equal(countdown.Text == "Reward granted", rig.Runtime.Input.IsButtonVisible(HouseAdPresenter.RewardCloseButton));
+            Assert.Equal(countdown.Text == HouseAdPresenter.VideoOver, rig.Runtime.Input.IsButtonVisible(HouseAdPresenter.RewardCloseButton));
             rig.Step();
         }
 
-        Assert.Equal(new[] { "Reward in 3", "Reward in 2", "Reward in 1", "Reward granted" }, seen);
+        Assert.Equal(new[] { "Video ends in 3", "Video ends in 2", "Video ends in 1", HouseAdPresenter.VideoOver }, seen);
         rig.Tap(HouseAdPresenter.RewardCloseButton);
         Assert.Null(rig.Runtime.TopModalPanel());
     }
@@ -167,5 +175,207 @@ public sealed class HouseAdServiceTests
         rig.Service.Show(HouseAdService.RewardedPlacement);
         rig.Step();
         Assert.Equal(testMode, rig.Card("RewardedVideo/TestBadge").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_card_says_the_reward_is_added_in_the_frame_the_coins_arrive()
+    {
+        var rig = new Rig("menu");
+        var line = rig.Card("RewardedVideo/RewardLine").GetComponent<TextLabel>()!;
+        rig.Tap("adReward1");
+        Assert.True(rig.Card("RewardedVideo").ActiveSelf);
+        for (int frame = 0; frame < 60; frame++)
+        {
+            bool added = CoinController.coins == 5000;
+            Assert.True(added == (line.Text == HouseAdPresenter.RewardAdded), $"frame {frame}: {CoinController.coins} coins, the card says '{line.Text}'");
+            rig.Step();
+        }
+
+        Assert.Equal(5000, CoinController.coins);
+    }
+
+    [Fact]
+    public void A_rewarded_video_is_offered_once_per_three_minutes_of_play_and_the_garage_says_when_the_next_comes()
+    {
+        var rig = new Rig("menu");
+        var wait = rig.Node("UI/GarageExtras/Reward/Wait").GetComponent<UIButton>()!;
+        Assert.True(rig.Runtime.Input.IsButtonVisible("adReward1"));
+        rig.Tap("adReward1");
+        rig.StepSeconds(6);
+        rig.Tap(HouseAdPresenter.RewardCloseButton);
+        Assert.Equal(5000, CoinController.coins);
+
+        // (seconds of play since the video, offered, what the greyed button says)
+        (double At, bool Offered, string? Says)[] table =
+        [
+            (6.5, false, "Next video in 2:54"),
+            (60, false, "Next video in 2:00"),
+            (179.5, false, "Next video in 0:01"),
+            (180.1, true, null),
+        ];
+        double played = 6 + 1 / 60.0;
+        foreach (var (at, offered, says) in table)
+        {
+            rig.StepSeconds(at - played);
+            played = at;
+            Assert.Equal(offered, rig.Service.IsReady(HouseAdService.RewardedPlacement));
+            Assert.Equal(offered, rig.Runtime.Input.IsButtonVisible("adReward1"));
+            Assert.Equal(!offered, rig.Runtime.Input.IsButtonVisible(RewardOffer.WaitButton));
+            if (says is not null)
+            {
+                Assert.Equal(says, wait.caption);
+                Assert.True(wait.unavailable);
+            }
+        }
+
+        // pressing in the wait pays nothing and says why; once offered again the offer text is back
+        Assert.Equal(5000, CoinController.coins);
+        Assert.True(rig.Node("UI/GarageExtras/Reward/Offer").ActiveSelf);
+        rig.Tap("adReward1");
+        rig.StepSeconds(0.5);
+        Assert.Equal(10000, CoinController.coins);
+        rig.StepSeconds(6);
+        rig.Tap(HouseAdPresenter.RewardCloseButton);
+        rig.Tap(RewardOffer.WaitButton);
+        rig.Step();
+        Assert.StartsWith("Next video in 2:5", rig.Node("UI/Feedback/Line/Text").GetComponent<TextLabel>()!.Text);
+        Assert.Equal(10000, CoinController.coins);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Each_ad_carries_the_test_badge_of_the_component_that_owns_its_placement(bool rewardedFirst, bool bannerTest)
+    {
+        var rig = new Rig();
+        void Rewarded() => rig.Service.Initialize(AdSettings.GameId, !bannerTest, HouseAdService.RewardedPlacement);
+        void Banner() => rig.Service.Initialize(AdSettings.GameId, bannerTest, AdSettings.GameId);
+        if (rewardedFirst)
+        {
+            Rewarded();
+            Banner();
+        }
+        else
+        {
+            Banner();
+            Rewarded();
+        }
+
+        rig.Service.ShowBanner(AdSettings.GameId);
+        rig.Service.Show(HouseAdService.RewardedPlacement);
+        rig.Step();
+        Assert.Equal(bannerTest, rig.Card("Banner/TestBadge").ActiveInHierarchy);
+        Assert.Equal(!bannerTest, rig.Card("RewardedVideo/TestBadge").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_shipped_garage_badges_the_rewarded_video_and_not_the_banner()
+    {
+        var rig = new Rig("menu");
+        rig.Tap("adReward1");
+        Assert.True(rig.Card("RewardedVideo/TestBadge").ActiveInHierarchy, "the rewarded button initialises in test mode");
+        Assert.False(rig.Card("Banner/TestBadge").ActiveInHierarchy, "the banner initialises live");
+    }
+
+    [Theory]
+    [InlineData(false, false, false, false, 0)]
+    [InlineData(true, true, true, false, 0)]
+    [InlineData(true, true, true, true, 0)]
+    [InlineData(true, true, true, true, 1250)]
+    public void House_ads_advertise_only_what_the_player_does_not_have_yet(bool boxTruck, bool fiesta, bool monsterJeep, bool monsterBox, int coins)
+    {
+        var rig = new Rig();
+        (GameController.x1, GameController.x2, GameController.x3, GameController.x4) = (boxTruck, fiesta, monsterJeep, monsterBox);
+        CoinController.coins = coins;
+        Finish.count = Finish.cityCount = Finish.desertCount = Finish.brawlCount = 2;
+        var owned = new List<string>();
+        if (boxTruck)
+        {
+            owned.Add(VehicleNames.BoxTruck);
+        }
+
+        if (fiesta)
+        {
+            owned.Add(VehicleNames.Fiesta);
+        }
+
+        if (monsterJeep)
+        {
+            owned.Add(VehicleNames.MonsterJeep);
+        }
+
+        if (monsterBox)
+        {
+            owned.Add(VehicleNames.MonsterBoxTruck);
+        }
+
+        rig.Service.Initialize(AdSettings.GameId, testMode: false);
+        var headline = rig.Card("Interstitial/Headline").GetComponent<TextLabel>()!;
+        var banner = rig.Card("Banner/Line").GetComponent<TextLabel>()!;
+        var shown = new HashSet<string>();
+        for (int i = 0; i < 10; i++)
+        {
+            rig.Service.ShowInterstitial();
+            rig.Service.ShowBanner(AdSettings.GameId);
+            rig.Step();
+            shown.Add(headline.Text);
+            Assert.DoesNotContain(owned, name => headline.Text == name || banner.Text.Contains("the " + name, StringComparison.OrdinalIgnoreCase));
+            Assert.True(coins >= UpgradeCars.Price || headline.Text != "More torque", "an upgrade the player can't afford is no offer");
+            rig.StepSeconds(2.1);
+            rig.Tap(HouseAdPresenter.CloseButton);
+        }
+
+        bool nothingLeft = monsterBox && coins < UpgradeCars.Price;
+        Assert.Equal(nothingLeft, shown.SetEquals(["TorqueDash"]));
+    }
+
+    [Fact]
+    public void The_banner_moves_off_the_game_s_buttons_and_hides_where_it_would_cover_one_everywhere()
+    {
+        var rig = new Rig();
+        rig.Service.Initialize(AdSettings.GameId, testMode: false);
+        rig.Service.ShowBanner(AdSettings.GameId);
+        rig.Step();
+        var strip = rig.Card("Banner").GetComponent<UIPanel>()!;
+        Assert.True(rig.Service.Root!.Find("Banner")!.ActiveSelf);
+        Assert.Equal(UIAnchor.Bottom, strip.anchor);
+
+        // a button at the bottom centre: the banner goes to the top; one there too: it goes away
+        var bottom = rig.Probe();
+        var probe = bottom.GetComponent<UIButton>()!;
+        (probe.anchor, probe.y, probe.width, probe.height) = (UIAnchor.Bottom, -60f, 300f, 80f);
+        rig.Step();
+        Assert.Equal(UIAnchor.Top, strip.anchor);
+        Assert.True(strip.Node.ActiveSelf);
+        var top = new SceneNode("Top");
+        top.AddComponent(new TextLabel { text = "0:42.17", anchor = UIAnchor.Top, y = 60f, width = 400f, height = 80f });
+        rig.Runtime.AddRoot(top);
+        var middle = new SceneNode("Middle");
+        middle.AddComponent(new UIButton { button = "other", anchor = UIAnchor.Bottom, y = -160f, width = 300f, height = 80f });
+        rig.Runtime.AddRoot(middle);
+        rig.Step();
+        Assert.False(strip.Node.ActiveSelf);
+
+        bottom.SetActive(false);
+        rig.Step();
+        Assert.True(strip.Node.ActiveSelf);
+        Assert.Equal(UIAnchor.Bottom, strip.anchor);
+        Assert.Equal(-55f, strip.y);
+    }
+
+    [Fact]
+    public void Once_the_interstitial_can_close_a_click_anywhere_on_it_closes_it()
+    {
+        var rig = new Rig();
+        rig.Service.Initialize(AdSettings.GameId, testMode: true);
+        rig.Service.ShowInterstitial();
+        rig.Step();
+        bool ClickCloses(float x, float y) =>
+            rig.Runtime.All<UIButton>().Any(b => b.button == HouseAdPresenter.CloseButton && b.Node.IsActiveAndStaying && b.Contains(new System.Numerics.Vector2(x, y)));
+
+        Assert.False(ClickCloses(300, 900));
+        rig.StepSeconds(2.1);
+        Assert.True(ClickCloses(300, 900));
+        Assert.True(ClickCloses(1800, 80));
     }
 }
