@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using TorqueDash.Engine;
+using TorqueDash.Game;
+
+namespace TorqueDash.Bench;
+
+/// <summary>
+/// What the race HUD, the run recording and the ghost cost per frame in the headless game: the same seeded race
+/// of each mode is driven with the records layer on (a stored ghost replaying) and off (the HUD's Records node
+/// hidden), alternately, several times; the frames from 1 s after "Go!" to the finish are timed. Prints the
+/// medians, their difference and the bytes allocated per frame both ways. The drawing of the HUD's few labels
+/// and panels is in `render SCENE`. `-- records [rounds]`.
+/// </summary>
+public sealed class RecordsBench : IBench
+{
+    public string Name => "records";
+
+    public string Description => "race HUD, run recording and ghost: time and bytes per frame with and without them, mid-race (headless)";
+
+    public int Run(string[] args)
+    {
+        int rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 5;
+        var content = GameAssembly.OpenContent();
+        Console.WriteLine($"records layer on (with a ghost) and off, {rounds} alternating rounds of one seeded race per mode; frames from 1 s after Go! to the finish");
+        Console.WriteLine("Seven engineers share this machine: compare the two columns of one line, not lines across runs.");
+        foreach (var scene in new[] { "Forest", "Desert", "PartyModeForest", "CityFinal" })
+        {
+            var store = new MemorySaveStore();
+
+            // one race first, so the timed ones replay its ghost
+            Race(content, scene, store, records: true, new List<double>());
+            ghosts = 0;
+            ghosts = 0;
+            var on = new List<double>();
+            var off = new List<double>();
+            long onBytes = 0, offBytes = 0;
+            int onFrames = 0, offFrames = 0;
+            for (int i = 0; i < rounds; i++)
+            {
+                var (b1, f1) = Race(content, scene, store, records: true, on);
+                var (b0, f0) = Race(content, scene, store, records: false, off);
+                onBytes += b1;
+                onFrames += f1;
+                offBytes += b0;
+                offFrames += f0;
+            }
+
+            on.Sort();
+            off.Sort();
+            double mOn = on[on.Count / 2] * 1000, mOff = off[off.Count / 2] * 1000;
+            Console.WriteLine($"{scene}: median {mOn:F1} us/frame on, {mOff:F1} off, difference {mOn - mOff:F1} us; allocated {onBytes / (double)onFrames:F1} bytes/frame on, {offBytes / (double)offFrames:F1} off ({onFrames} and {offFrames} frames; a ghost in {ghosts} of {rounds} races)");
+        }
+
+        return 0;
+    }
+
+    private static int ghosts;
+
+    private static (long Bytes, int Frames) Race(ContentLibrary content, string scene, SaveStore store, bool records, List<double> times)
+    {
+        SharedState.ResetAll();
+        var host = new HeadlessHost(content, 3, saveStore: store);
+        host.Load(scene);
+        host.Step();
+        host.Find("HUD/Records")!.SetActive(records);
+        host.StepSeconds(1);
+        host.Tap("start");
+        host.StepSeconds(2.3);
+        host.Press("drive");
+        host.StepSeconds(1);
+        var win = host.Find("HUD/WinText")!;
+        var lose = host.Find("HUD/LoseText")!;
+        long bytes = 0;
+        int frames = 0;
+        for (int i = 0; i < 60 * 60 && host.Runtime.ActiveSceneName == scene; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long got = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            // the finish frame stores the record and the run: a moment, not the steady race
+            if (win.ActiveSelf || lose.ActiveSelf)
+            {
+                break;
+            }
+
+            times.Add(ms);
+            bytes += got;
+            frames++;
+        }
+
+        ghosts += records && host.Find("HUD/Records")!.GetComponent<GhostCar>()!.Ghost is not null ? 1 : 0;
+        return (bytes, frames);
+    }
+}
