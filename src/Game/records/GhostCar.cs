@@ -13,10 +13,10 @@ public sealed class GhostCar : Component
     public RaceClock clock = null!;
 
     /// <summary>How see-through the ghost is: 0 invisible, 1 solid.</summary>
-    public float opacity = 0.38f;
+    public float opacity = 0.45f;
 
     /// <summary>The tint the ghost's colours are pulled towards, half way.</summary>
-    public Color tint = new(0.7f, 0.9f, 1f);
+    public Color tint = new(0.8f, 0.95f, 1f);
 
     private Vector3[] positions = [];
     private Quaternion[] rotations = [];

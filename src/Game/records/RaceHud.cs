@@ -4,7 +4,7 @@ using TorqueDash.Engine;
 namespace TorqueDash.Game;
 
 /// <summary>
-/// The race HUD: a bar from start to finish with both vehicles' markers, the clock from "Go!", the speed, the race
+/// The race HUD: a bar from start to finish with both vehicles' markers (and the ghost's), the clock from "Go!", the speed, the race
 /// number out of the mode's courses, the course's best time and the mode's medals. Shown from the start press on.
 /// Texts that change every frame come from <see cref="HudText"/>'s tables, so the HUD makes no garbage while racing.
 /// </summary>
@@ -23,6 +23,8 @@ public sealed class RaceHud : Component
     public UIPanel fill = null!;
     public UIPanel playerMark = null!;
     public UIPanel opponentMark = null!;
+    public GhostCar ghost = null!;
+    public UIPanel ghostMark = null!;
     public TextLabel clockText = null!;
     public TextLabel speedText = null!;
     public TextLabel raceText = null!;
@@ -82,6 +84,18 @@ public sealed class RaceHud : Component
         if (opponentShown)
         {
             opponentMark.x = start + bar.width * course.Progress(opponent!.Position);
+        }
+
+        var g = ghost.Ghost;
+        bool ghostShown = g is not null && g.ActiveSelf;
+        if (ghostMark.Node.ActiveSelf != ghostShown)
+        {
+            ghostMark.Node.SetActive(ghostShown);
+        }
+
+        if (ghostShown)
+        {
+            ghostMark.x = start + bar.width * course.Progress(g!.Position);
         }
 
         clockText.Text = HudText.Clock(clock.ElapsedTicks);

@@ -17,9 +17,9 @@ public sealed class StatBarsTests
         SwitchVehicle.carNum = car;
         GameController.upJeep = GameController.upBoxTruck = GameController.upFiesta = level;
         rig.Host.Step(2);
-        Assert.Equal(power, rig.Host.LabelText("UI/Stats/PowerValue"));
-        Assert.Equal(grip, rig.Host.LabelText("UI/Stats/GripValue"));
-        Assert.Equal(weight, rig.Host.LabelText("UI/Stats/WeightValue"));
+        Assert.Equal(power, rig.Host.LabelText("UI/Garage/Stats/PowerValue"));
+        Assert.Equal(grip, rig.Host.LabelText("UI/Garage/Stats/GripValue"));
+        Assert.Equal(weight, rig.Host.LabelText("UI/Garage/Stats/WeightValue"));
     }
 
     [Fact]
@@ -28,8 +28,8 @@ public sealed class StatBarsTests
         var rig = new MenuRig("menu");
         SwitchVehicle.carNum = 2;
         rig.Host.Step(2);
-        var power = rig.Node("UI/Stats/PowerFill").GetComponent<UIPanel>()!;
-        var bars = rig.Node("UI/Stats").GetComponent<StatBars>()!;
+        var power = rig.Node("UI/Garage/Stats/PowerFill").GetComponent<UIPanel>()!;
+        var bars = rig.Node("UI/Garage/Stats").GetComponent<StatBars>()!;
         float before = power.width;
         Assert.Equal(bars.lockedColor, power.color);
 
