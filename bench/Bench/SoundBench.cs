@@ -35,13 +35,7 @@ public sealed class SoundBench : IBench
 
         var content = GameAssembly.OpenContent();
         var options = new DesktopOptions { Width = 1280, Height = 720, TargetFps = 60 };
-        using var app = new DesktopApp(options, content, parts => new RuntimeServices
-        {
-            Haptics = parts.Haptics,
-            Device = parts.Device,
-            DebugLog = parts.Log,
-            Audio = parts.Audio,
-        });
+        using var app = new DesktopApp(options, content, RaceDriver.Services);
         if (app.Audio is null)
         {
             Console.Error.WriteLine("sound: no sound device opened");
@@ -60,36 +54,13 @@ public sealed class SoundBench : IBench
         Thread.Sleep(300);
         var clock = Stopwatch.StartNew();
         var timeline = new List<(double T, bool Drive, float Rpm, int Gear, float Speed)>();
-        bool drive = false;
+        var driver = new RaceDriver(app);
         int frame = 0;
         while (clock.Elapsed.TotalSeconds < seconds && !app.ShouldClose)
         {
             double t = clock.Elapsed.TotalSeconds;
-            if (frame % 30 == 0 && app.Runtime.FindVisibleButton("start") is not null)
-            {
-                app.Runtime.Input.Press("start");
-            }
-            else
-            {
-                app.Runtime.Input.Release("start");
-            }
-
-            bool want = t > 4 && (t - 4) % 6.2 < 5.0;
-            if (want != drive)
-            {
-                if (want)
-                {
-                    app.Runtime.Input.Press("drive");
-                }
-                else
-                {
-                    app.Runtime.Input.Release("drive");
-                }
-
-                drive = want;
-            }
-
-            app.Frame();
+            bool drive = t > 4 && (t - 4) % 6.2 < 5.0;
+            driver.Frame(drive);
             frame++;
             if (frame % 6 == 0 && Player(app.Runtime) is { } engine)
             {

@@ -5,12 +5,119 @@ using TorqueDash.Engine;
 namespace TorqueDash.Desktop.Rendering;
 
 /// <summary>
-/// Draws every shown <see cref="ParticleEmitter"/> as small cubes. A particle's path is a function of its
-/// index and the time since the emitter started, so nothing is stored or allocated per frame.
+/// Draws every shown <see cref="ParticleEmitter"/> as small cubes (a particle's path is a function of its
+/// index and the time since the emitter started, so nothing is stored or allocated per frame), then the scene's
+/// <see cref="GroundMarks"/> as fading strips and its <see cref="ParticlePool"/>: chunks as cubes, sparks as
+/// thin streaks, puffs as soft camera-facing discs drawn without writing depth so they blend over each other.
 /// </summary>
-internal sealed class ParticleRenderer
+internal sealed class ParticleRenderer : IDisposable
 {
+    private Texture2D puff;
+
+    public void Dispose()
+    {
+        if (puff.Id != 0)
+        {
+            Raylib.UnloadTexture(puff);
+            puff = default;
+        }
+    }
+
     public void Draw(GameRuntime runtime)
+    {
+        DrawEmitters(runtime);
+        var camera = runtime.ActiveCamera;
+        if (camera is null)
+        {
+            return;
+        }
+
+        Rlgl.DisableBackfaceCulling();
+        var marks = runtime.All<GroundMarks>();
+        for (int i = 0; i < marks.Count; i++)
+        {
+            if (marks[i].Node.IsActiveAndStaying)
+            {
+                DrawMarks(marks[i]);
+            }
+        }
+
+        var pools = runtime.All<ParticlePool>();
+        var eye = camera.Node.Position;
+        var view = new Camera3D(eye, eye + camera.Node.Forward, camera.Node.Up, camera.fieldOfView, CameraProjection.Perspective);
+        for (int i = 0; i < pools.Count; i++)
+        {
+            if (pools[i].Node.IsActiveAndStaying)
+            {
+                DrawPool(pools[i], view);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void DrawMarks(GroundMarks marks)
+    {
+        var pieces = marks.Pieces;
+        float now = marks.Clock;
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            ref readonly var p = ref pieces[i];
+            float left = 1f - (now - p.Born) / GroundMarks.FadeSeconds;
+            if (left <= 0f)
+            {
+                continue;
+            }
+
+            var c = p.Color.ToRaylib(Math.Min(1f, left * 1.5f));
+            Raylib.DrawTriangle3D(p.A0, p.A1, p.B1, c);
+            Raylib.DrawTriangle3D(p.A0, p.B1, p.B0, c);
+        }
+    }
+
+    private void DrawPool(ParticlePool pool, Camera3D view)
+    {
+        var alive = pool.Alive;
+        for (int i = 0; i < alive.Length; i++)
+        {
+            ref readonly var p = ref alive[i];
+            float fade = 1f - p.Age / p.Life;
+            if (p.Look == ParticleLook.Chunk)
+            {
+                Raylib.DrawCube(p.Position, p.Size, p.Size, p.Size, p.Color.ToRaylib(Math.Min(1f, fade * 3f)));
+            }
+            else if (p.Look == ParticleLook.Spark)
+            {
+                Raylib.DrawCylinderEx(p.Position, p.Position - p.Velocity * 0.035f, p.Size, p.Size * 0.3f, 3, p.Color.ToRaylib(Math.Min(1f, fade * 2f)));
+            }
+        }
+
+        if (puff.Id == 0)
+        {
+            var image = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+            puff = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < alive.Length; i++)
+        {
+            ref readonly var p = ref alive[i];
+            if (p.Look == ParticleLook.Puff)
+            {
+                float fade = 1f - p.Age / p.Life;
+                float alpha = Math.Min(1f, p.Age / 0.06f) * fade * fade;
+                Raylib.DrawBillboard(view, puff, p.Position, p.Size, p.Color.ToRaylib(alpha));
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void DrawEmitters(GameRuntime runtime)
     {
         var emitters = runtime.All<ParticleEmitter>();
         for (int i = 0; i < emitters.Count; i++)

@@ -172,6 +172,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         near?.Dispose();
         still?.Dispose();
         batches.Dispose();
+        particles.Dispose();
         lit.Dispose();
     }
 
