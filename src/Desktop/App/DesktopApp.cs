@@ -6,6 +6,7 @@ using TorqueDash.Desktop.Cli;
 using TorqueDash.Desktop.Input;
 using TorqueDash.Desktop.Rendering;
 using TorqueDash.Desktop.Services;
+using TorqueDash.Desktop.Settings;
 using TorqueDash.Desktop.UI;
 using TorqueDash.Engine;
 
@@ -31,6 +32,9 @@ internal sealed unsafe class DesktopApp : IDisposable
     private readonly InputMapper input;
     private readonly RaylibAudioOutput? audio;
     private bool audioDeviceOpen;
+    private readonly WindowMenus menus;
+    private readonly Strings strings;
+    private int appliedSettings = -1;
     private bool? paused;
     private bool sceneSwitched;
     private bool quitHooksRan;
@@ -39,26 +43,22 @@ internal sealed unsafe class DesktopApp : IDisposable
     /// <param name="content">The content to run.</param>
     /// <param name="services">Builds the runtime's services from the device, haptics, log and audio output the window provides.</param>
     /// <param name="random">The shared generator; a fresh unseeded one when null.</param>
-    public DesktopApp(DesktopOptions options, ContentLibrary content, Func<ServiceParts, RuntimeServices> services, Random? random = null)
+    /// <param name="settings">The player's settings; defaults when null. The command line's options win over them for this launch.</param>
+    public DesktopApp(DesktopOptions options, ContentLibrary content, Func<ServiceParts, RuntimeServices> services, Random? random = null, GameSettings? settings = null)
     {
         this.options = options;
+        Settings = settings ?? new GameSettings();
+        OverrideForThisLaunch(Settings, options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.Fullscreen)
-        {
-            flags |= ConfigFlags.FullscreenMode;
-        }
-
-        Raylib.SetConfigFlags(flags);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "TorqueDash");
         if (!Raylib.IsWindowReady())
         {
             throw new DesktopException("could not open a window (is a display available?)");
         }
 
-        // Esc is the in-race "menu" button, not a way out of the program
+        // Esc opens the pause menu in a race and backs out of panels elsewhere, never a way out of the program
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.TargetFps);
 
         AudioOutput output = new SilentAudioOutput();
         if (!options.Mute)
@@ -79,9 +79,14 @@ internal sealed unsafe class DesktopApp : IDisposable
         Log = new ConsoleLog();
         Device = new DesktopDevice(options.ApplicationId, options.Offline, Log.Log);
         Runtime = new GameRuntime(content, services(new ServiceParts(Device, new GamepadHaptics(), Log, output)), random);
-        scene = new SceneRenderer(options.Shadows);
-        ui = new UiRenderer(UiRenderer.SystemFont());
-        input = new InputMapper(Runtime);
+        scene = new SceneRenderer();
+        strings = Strings.Load(StringsFolder(content), line => Console.Error.WriteLine("torquedash: " + line));
+        ui = new UiRenderer(UiRenderer.SystemFont(), strings.Codepoints().Concat(PadGlyphs.Characters.Select(c => (int)c)));
+        input = new InputMapper(Runtime, Settings);
+        ui.Layout.Strings = strings;
+        ui.Layout.Hints = input.Hint;
+        menus = new WindowMenus(Runtime, Settings, input, strings);
+        ApplySettings();
         Runtime.SceneLoaded += _ =>
         {
             ui.ForgetRemoved();
@@ -103,6 +108,12 @@ internal sealed unsafe class DesktopApp : IDisposable
     public InputMapper Input => input;
 
     public UiRenderer Ui => ui;
+
+    /// <summary>The player's settings; a change applies in the next frame.</summary>
+    public GameSettings Settings { get; }
+
+    /// <summary>The pause menu and the settings and controls screens.</summary>
+    public WindowMenus Menus => menus;
 
     /// <summary>Frames run so far.</summary>
     public long FramesShown { get; private set; }
@@ -136,12 +147,19 @@ internal sealed unsafe class DesktopApp : IDisposable
         int height = Raylib.GetScreenHeight();
         var canvas = CanvasTransform.Fit(width, height);
         input.Update(canvas);
+        ToggleFullscreenKeys();
         int ticks = clock.Advance(FramesShown == 0 ? 1.0 / 60 : Raylib.GetFrameTime());
         sceneSwitched = false;
         long t0 = Stopwatch.GetTimestamp();
         if (ticks > 0)
         {
             Runtime.RunFrame(ticks);
+        }
+
+        menus.Update();
+        if (Settings.Version != appliedSettings)
+        {
+            ApplySettings();
         }
 
         audio?.UpdateMusic(Runtime.All<SoundSource>());
@@ -220,8 +238,90 @@ internal sealed unsafe class DesktopApp : IDisposable
         if (now != paused)
         {
             paused = now;
+
+            // a race left alone waits in the pause menu; the pause hooks save progress as before
+            if (now)
+            {
+                menus.Pause();
+            }
+
             Runtime.ApplicationPause(now);
         }
+    }
+
+    // F11 and Alt+Enter switch between the window and fullscreen, as the settings' Display row does
+    private void ToggleFullscreenKeys()
+    {
+        if (input.WentDown(KeyboardKey.F11) || InputMapper.AltHeld() && input.WentDown(KeyboardKey.Enter))
+        {
+            Settings.Set("fullscreen", GameSettings.OnOff(!Settings.Fullscreen));
+        }
+    }
+
+    /// <summary>Puts the settings into effect: sound, window, drawing, language, palette.</summary>
+    private void ApplySettings()
+    {
+        appliedSettings = Settings.Version;
+        Raylib.SetMasterVolume(Settings.MasterVolume / 100f);
+        if (audio is not null)
+        {
+            audio.MusicGain = Settings.MusicVolume / 100f;
+            audio.EffectsGain = Settings.EffectsVolume / 100f;
+        }
+
+        // borderless fullscreen at the display's own size: the UI is drawn at full resolution in its 16:9 box
+        if (Settings.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (Settings.FrameRate == GameSettings.Vsync)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(0);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(Settings.FrameRate);
+        }
+
+        scene.Shadows = Settings.Shadows;
+        UIElement.UiScale = Settings.UiScale / 100f;
+        ui.Layout.TextScale = Settings.TextSize switch { TextSize.Large => 1.2f, TextSize.Largest => 1.4f, _ => 1f };
+        strings.Language = Settings.Language;
+        UiPalette.ColourBlindSafe = Settings.ColourBlind;
+    }
+
+    /// <summary>What the command line says wins over the settings for this launch; nothing of it is saved.</summary>
+    private static void OverrideForThisLaunch(GameSettings settings, DesktopOptions options)
+    {
+        if (options.Fullscreen || options.Windowed)
+        {
+            settings.Override("fullscreen", GameSettings.OnOff(options.Fullscreen));
+        }
+
+        if (options.Shadows is bool shadows)
+        {
+            settings.Override("shadows", GameSettings.OnOff(shadows));
+        }
+
+        if (options.TargetFps is int fps)
+        {
+            settings.Override("frameRate", GameSettings.Number(fps));
+        }
+
+        if (options.Language is string language)
+        {
+            settings.Override("language", language);
+        }
+    }
+
+    private static string StringsFolder(ContentLibrary content)
+    {
+        // test content carries no string tables: the shipped ones serve
+        var own = Path.Combine(content.Root, "strings");
+        return Directory.Exists(own) ? own : Path.Combine(ContentLibrary.DefaultRoot, "strings");
     }
 
     private static void SaveScreenshot(string path)

@@ -42,6 +42,12 @@ internal sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
         }
     }
 
+    /// <summary>Gain of the music class (the tunes), 0 to 1; the settings' music volume.</summary>
+    public float MusicGain { get; set; } = 1f;
+
+    /// <summary>Gain of the effects class (every other clip), 0 to 1; the settings' effects volume.</summary>
+    public float EffectsGain { get; set; } = 1f;
+
     /// <summary>Cue plays so far, for diagnostics.</summary>
     public int OneShotsPlayed { get; private set; }
 
@@ -50,7 +56,7 @@ internal sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
     {
         if (cues.TryGetValue(clip.Name, out var cue))
         {
-            cue.Play(volume);
+            cue.Play(volume * EffectsGain);
             OneShotsPlayed++;
         }
     }
@@ -81,7 +87,7 @@ internal sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
 
         for (int i = 0; i < tuneList.Count; i++)
         {
-            tuneList[i].Update();
+            tuneList[i].Update(MusicGain);
         }
     }
 
@@ -180,11 +186,11 @@ internal sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
         /// <summary>Volume this frame's sources want; negative when none does.</summary>
         public float Wanted { get; set; }
 
-        public void Update()
+        public void Update(float gain)
         {
             if (Wanted >= 0f)
             {
-                Raylib.SetMusicVolume(music, Math.Clamp(Wanted, 0f, 1f));
+                Raylib.SetMusicVolume(music, Math.Clamp(Wanted * gain, 0f, 1f));
                 if (!playing)
                 {
                     Raylib.PlayMusicStream(music);

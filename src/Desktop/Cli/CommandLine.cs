@@ -15,17 +15,19 @@ internal static partial class CommandLine
         usage: torquedash [options]
           --width N            window width in pixels (320-7680, default 1280)
           --height N           window height in pixels (240-4320, default 720)
-          --fullscreen         start in fullscreen
+          --fullscreen         fullscreen for this launch (F11 or Alt+Enter switch)
+          --windowed           a window for this launch
+          --language CODE      en, de or es for this launch
           --scene NAME         open this scene instead of the start scene
           --screenshot FILE    write a PNG of the window after --frames frames, then exit
           --frames N           frames to run before the screenshot or exit (1-1000000, default 60 with --screenshot)
           --save PATH          the save file (default: $TORQUEDASH_SAVE, else the user's data folder)
           --mute               no sound
-          --no-shadows         draw without shadows (faster on slow machines)
+          --no-shadows         draw without shadows for this launch (faster on slow machines)
           --offline            report no network
           --content DIR        the content folder (default: the one beside the program)
           --app-id ID          the application identifier (default com.torquedash.game)
-          --fps N              frames a second to aim at; 0 for as fast as possible (default 120)
+          --fps N              frames a second to aim at for this launch; 0 for as fast as possible (default: the settings', 120)
           --help               this text
         """;
 
@@ -34,6 +36,7 @@ internal static partial class CommandLine
 
     private static readonly Option<bool> help = Flag("--help", "-h");
     private static readonly Option<bool> fullscreen = Flag("--fullscreen");
+    private static readonly Option<bool> windowed = Flag("--windowed");
     private static readonly Option<bool> mute = Flag("--mute");
     private static readonly Option<bool> noShadows = Flag("--no-shadows");
     private static readonly Option<bool> offline = Flag("--offline");
@@ -45,6 +48,8 @@ internal static partial class CommandLine
     private static readonly Option<string?> screenshot = Text("--screenshot", "a file name", shot =>
         shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : $"--screenshot needs a .png file name, got '{shot}'");
     private static readonly Option<string?> save = Text("--save", "a file path");
+    private static readonly Option<string?> language = Text("--language", "a language code (en, de, es)", code =>
+        code is "en" or "de" or "es" ? null : $"--language needs en, de or es, got '{code}'");
     private static readonly Option<string?> content = Text("--content", "a folder");
     private static readonly Option<string?> appId = Text("--app-id", "an application identifier", id =>
         AppIdPattern().IsMatch(id) ? null : $"--app-id needs letters, digits, '.', '_' or '-', got '{id}'");
@@ -52,7 +57,7 @@ internal static partial class CommandLine
     private static readonly Command command = new("torquedash")
     {
         TreatUnmatchedTokensAsErrors = false,
-        Options = { help, fullscreen, mute, noShadows, offline, width, height, frames, fps, scene, screenshot, save, content, appId },
+        Options = { help, fullscreen, windowed, language, mute, noShadows, offline, width, height, frames, fps, scene, screenshot, save, content, appId },
     };
 
     /// <summary>Parses the arguments. Exactly one of the results is set: options, help, or an error line.</summary>
@@ -81,16 +86,18 @@ internal static partial class CommandLine
             Width = result.GetValue(width) ?? defaults.Width,
             Height = result.GetValue(height) ?? defaults.Height,
             Fullscreen = result.GetValue(fullscreen),
+            Windowed = result.GetValue(windowed),
+            Language = result.GetValue(language),
             Scene = result.GetValue(scene),
             Screenshot = shot,
             Frames = result.GetValue(frames) ?? (shot is null ? null : 60),
             SavePath = result.GetValue(save),
             Mute = result.GetValue(mute),
-            Shadows = !result.GetValue(noShadows),
+            Shadows = result.GetValue(noShadows) ? false : null,
             Offline = result.GetValue(offline),
             ContentRoot = result.GetValue(content),
             ApplicationId = result.GetValue(appId) ?? defaults.ApplicationId,
-            TargetFps = result.GetValue(fps) ?? defaults.TargetFps,
+            TargetFps = result.GetValue(fps),
         }, false, null);
     }
 

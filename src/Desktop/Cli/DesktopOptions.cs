@@ -5,7 +5,14 @@ internal sealed record DesktopOptions
 {
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>Fullscreen for this launch, whatever the settings say.</summary>
     public bool Fullscreen { get; init; }
+
+    /// <summary>A window for this launch, whatever the settings say.</summary>
+    public bool Windowed { get; init; }
+
+    /// <summary>The language for this launch (en, de, es); the settings' when null.</summary>
+    public string? Language { get; init; }
 
     /// <summary>Scene to open instead of the content's start scene.</summary>
     public string? Scene { get; init; }
@@ -19,8 +26,8 @@ internal sealed record DesktopOptions
     public string? SavePath { get; init; }
     public bool Mute { get; init; }
 
-    /// <summary>Whether the sun casts shadows; off with --no-shadows for slow machines.</summary>
-    public bool Shadows { get; init; } = true;
+    /// <summary>Whether the sun casts shadows, for this launch (off with --no-shadows); the settings' when null.</summary>
+    public bool? Shadows { get; init; }
     public bool Offline { get; init; }
 
     /// <summary>The content folder; the one beside the program when null.</summary>
@@ -28,6 +35,6 @@ internal sealed record DesktopOptions
 
     public string ApplicationId { get; init; } = "com.torquedash.game";
 
-    /// <summary>Frames a second the loop aims at; 0 runs as fast as it can.</summary>
-    public int TargetFps { get; init; } = 120;
+    /// <summary>Frames a second the loop aims at, for this launch; 0 runs as fast as it can; the settings' when null.</summary>
+    public int? TargetFps { get; init; }
 }

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
 using TorqueDash.Desktop.Services;
+using TorqueDash.Desktop.Settings;
 using TorqueDash.Desktop.UI;
 using TorqueDash.Engine;
+using TorqueDash.Game;
 
 namespace TorqueDash.Desktop.Input;
 
@@ -10,21 +12,76 @@ namespace TorqueDash.Desktop.Input;
 /// Turns the mouse, the keyboard and gamepads into the runtime's virtual buttons and the "Horizontal"
 /// axis, once per frame before the game's frame runs. A press goes to a button only while one of that
 /// name is shown (the runtime checks again when the frame starts); a held key or pad button releases its
-/// virtual button when it comes up. Gamepads are looked for every frame, so they may come and go.
+/// virtual button when it comes up. Keys and pad buttons come from the player's <see cref="Bindings"/>
+/// (buttons no action covers keep their own shortcut). With "Toggle drive" one press of "drive" holds it
+/// and the next lets go. Gamepads are looked for every frame, so they may come and go.
 /// </summary>
 internal sealed class InputMapper
 {
     private const float StickDeadZone = 0.2f;
 
     private readonly GameRuntime runtime;
+    private readonly GameSettings settings;
+    private readonly DriveToggle toggle = new();
+    private readonly Dictionary<KeyboardKey, string> keyHints = new();
+    private readonly Dictionary<GamepadButton, string> padHints = new();
     private string? mouseButton;
 
     // keys that went down since the last frame, also those already up again (a quick tap)
     private readonly bool[] wentDown = new bool[512];
 
-    public InputMapper(GameRuntime runtime)
+    public InputMapper(GameRuntime runtime, GameSettings settings)
     {
         this.runtime = runtime;
+        this.settings = settings;
+        runtime.SceneLoaded += _ => toggle.Reset(runtime.Input);
+    }
+
+    /// <summary>Whether the last key or button the player used was on a pad (key hints then show pad glyphs).</summary>
+    public bool PadLastUsed { get; private set; }
+
+    /// <summary>Whether a race is on screen (its actions and bindings apply then).</summary>
+    public bool InRace { get; private set; }
+
+    /// <summary>The first key that went down since the last frame (for binding a key); <see cref="KeyboardKey.Null"/> for none.</summary>
+    public KeyboardKey FirstKeyPressed { get; private set; }
+
+    /// <summary>Whether a key or pad button pressed a shown button this frame, so the window's own actions give way to it.</summary>
+    public bool PressedShownButton { get; private set; }
+
+    /// <summary>The key or pad binding of a shown button, as written on it: "[Space]", "(A)"; empty for none. Cached strings.</summary>
+    public string Hint(UIButton button)
+    {
+        var (key, pad) = Binding(button);
+        if (PadLastUsed && pad is { } p)
+        {
+            if (!padHints.TryGetValue(p, out var glyph))
+            {
+                padHints[p] = glyph = PadGlyphs.Of(p);
+            }
+
+            return glyph;
+        }
+
+        if (!keyHints.TryGetValue(key, out var hint))
+        {
+            keyHints[key] = hint = Shortcuts.Label(key.ToString());
+        }
+
+        return hint;
+    }
+
+    /// <summary>The key and pad button that press a button now.</summary>
+    public (KeyboardKey Key, GamepadButton? Pad) Binding(UIButton b)
+    {
+        var action = Bindings.ActionOf(b.button, InRace);
+        if (action is not null)
+        {
+            return (Shortcuts.Key(settings.Bindings.Key(action)), settings.Bindings.Pad(action));
+        }
+
+        var key = Shortcuts.Key(Shortcuts.KeyName(b.shortcut, b.button));
+        return (key, Shortcuts.PadFor(key));
     }
 
     /// <summary>The button the mouse holds down now, for the pressed look; null when none.</summary>
@@ -33,9 +90,10 @@ internal sealed class InputMapper
     public void Update(CanvasTransform canvas)
     {
         var input = runtime.Input;
+        InRace = IsRace(runtime);
+        TrackDevice();
         UpdateMouse(canvas, input);
         UpdateShortcuts(input);
-        UpdateGamepads(input);
         input.SetAxis("Horizontal", Horizontal());
     }
 
@@ -97,68 +155,94 @@ internal sealed class InputMapper
         // raylib's key state only sees a key that is still down when the frame polls; its queue of
         // pressed keys also holds one pressed and let go between two frames
         Array.Clear(wentDown);
+        FirstKeyPressed = KeyboardKey.Null;
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             if ((uint)k < (uint)wentDown.Length)
             {
                 wentDown[k] = true;
             }
+
+            if (FirstKeyPressed == KeyboardKey.Null)
+            {
+                FirstKeyPressed = (KeyboardKey)k;
+            }
+
+            PadLastUsed = false;
         }
 
+        PressedShownButton = false;
+
+        // Alt+Enter is the window's fullscreen switch, not a press of the buttons on Enter
+        bool altEnter = AltHeld() && WentDown(KeyboardKey.Enter);
         var buttons = runtime.All<UIButton>();
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
-            var key = Shortcuts.Key(Shortcuts.KeyName(b.shortcut, b.button));
-            if (key == KeyboardKey.Null)
+            var (key, pad) = Binding(b);
+            if (altEnter && key == KeyboardKey.Enter)
             {
-                continue;
+                key = KeyboardKey.Null;
             }
 
-            bool tapped = (uint)key < (uint)wentDown.Length && wentDown[(int)key] && !Raylib.IsKeyDown(key);
-            if (tapped)
+            bool toggles = settings.ToggleDrive && b.button == "drive";
+            bool tapped = key != KeyboardKey.Null && (uint)key < (uint)wentDown.Length && wentDown[(int)key] && !Raylib.IsKeyDown(key);
+            bool down = tapped || key != KeyboardKey.Null && Raylib.IsKeyPressed(key) || pad is { } p && AnyPad(p, pressed: true);
+            bool up = !tapped && (key != KeyboardKey.Null && Raylib.IsKeyReleased(key) || pad is { } q && AnyPad(q, pressed: false));
+            if (down && runtime.FindVisibleButton(b.button) is not null)
             {
-                // pressed and released in the same frame, as a tap
-                input.Press(b.button);
-                if (!string.Equals(mouseButton, b.button, StringComparison.Ordinal))
-                {
-                    input.Release(b.button);
-                }
+                PressedShownButton = true;
+            }
 
+            if (toggles)
+            {
+                toggle.Apply(input, b.button, down);
                 continue;
             }
 
             // a press is offered for every button with the key; the runtime keeps only shown ones
-            var pad = Shortcuts.PadFor(key);
-            if (Raylib.IsKeyPressed(key) || pad is { } p && AnyPad(p, pressed: true))
+            if (down)
             {
                 input.Press(b.button);
             }
-            else if ((Raylib.IsKeyReleased(key) || pad is { } q && AnyPad(q, pressed: false))
-                     && !string.Equals(mouseButton, b.button, StringComparison.Ordinal))
+
+            // a tap is pressed and released in the same frame
+            if ((tapped || up) && !string.Equals(mouseButton, b.button, StringComparison.Ordinal))
             {
                 input.Release(b.button);
             }
         }
     }
 
-    private static void UpdateGamepads(InputState input)
+    /// <summary>Whether any shown race is on: a race start component on a live node.</summary>
+    public static bool IsRace(GameRuntime runtime)
     {
-        for (int pad = 0; pad < GamepadHaptics.MaxGamepads; pad++)
+        var starts = runtime.All<StartRace>();
+        for (int i = 0; i < starts.Count; i++)
         {
-            if (!Raylib.IsGamepadAvailable(pad))
+            if (starts[i].Node.IsActiveAndStaying)
             {
-                continue;
+                return true;
             }
+        }
 
-            Map(input, pad, GamepadButton.RightFaceDown, "drive");
-            Map(input, pad, GamepadButton.MiddleRight, "start");
-            Map(input, pad, GamepadButton.RightFaceUp, "restart");
-            Map(input, pad, GamepadButton.MiddleLeft, "menu");
+        return false;
+    }
+
+    private void TrackDevice()
+    {
+        if ((GamepadButton)Raylib.GetGamepadButtonPressed() != GamepadButton.Unknown)
+        {
+            PadLastUsed = true;
+        }
+        else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            PadLastUsed = false;
         }
     }
 
-    private static bool AnyPad(GamepadButton button, bool pressed)
+    /// <summary>Whether any connected pad pressed (or let go of) the button this frame.</summary>
+    public static bool AnyPad(GamepadButton button, bool pressed)
     {
         for (int pad = 0; pad < GamepadHaptics.MaxGamepads; pad++)
         {
@@ -172,17 +256,22 @@ internal sealed class InputMapper
         return false;
     }
 
-    private static void Map(InputState input, int pad, GamepadButton button, string name)
-    {
-        if (Raylib.IsGamepadButtonPressed(pad, button))
-        {
-            input.Press(name);
-        }
-        else if (Raylib.IsGamepadButtonReleased(pad, button))
-        {
-            input.Release(name);
-        }
-    }
+    /// <summary>This frame's menu navigation from the arrows, Enter, Space, Esc and Backspace, and the pads' D-pad, A and B.</summary>
+    public MenuNav ReadNav() => new(
+        Key(KeyboardKey.Up) || AnyPad(GamepadButton.LeftFaceUp, pressed: true),
+        Key(KeyboardKey.Down) || AnyPad(GamepadButton.LeftFaceDown, pressed: true),
+        Key(KeyboardKey.Left) || AnyPad(GamepadButton.LeftFaceLeft, pressed: true),
+        Key(KeyboardKey.Right) || AnyPad(GamepadButton.LeftFaceRight, pressed: true),
+        (Key(KeyboardKey.Enter) && !AltHeld()) || Key(KeyboardKey.KpEnter) || Key(KeyboardKey.Space) || AnyPad(GamepadButton.RightFaceDown, pressed: true),
+        Key(KeyboardKey.Escape) || Key(KeyboardKey.Backspace) || AnyPad(GamepadButton.RightFaceRight, pressed: true));
+
+    public static bool AltHeld() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+
+    /// <summary>Whether the key went down this frame, also when it was let go again before the frame polled.</summary>
+    public bool WentDown(KeyboardKey key) => Raylib.IsKeyPressed(key) || (uint)key < (uint)wentDown.Length && wentDown[(int)key];
+
+    // held keys repeat, so a list can be run through by holding an arrow
+    private bool Key(KeyboardKey key) => WentDown(key) || Raylib.IsKeyPressedRepeat(key);
 
     private static float Horizontal()
     {

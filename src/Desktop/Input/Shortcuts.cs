@@ -74,6 +74,7 @@ internal static class Shortcuts
         (GamepadButton.MiddleRight, KeyboardKey.Enter),
         (GamepadButton.RightFaceUp, KeyboardKey.R),
         (GamepadButton.MiddleLeft, KeyboardKey.Escape),
+        (GamepadButton.MiddleLeft, KeyboardKey.Backspace),
         (GamepadButton.LeftFaceLeft, KeyboardKey.Left),
         (GamepadButton.LeftFaceRight, KeyboardKey.Right),
         (GamepadButton.LeftFaceUp, KeyboardKey.Up),

@@ -34,11 +34,21 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly Font font;
     private readonly bool ownsFont;
 
-    public UiRenderer(string? fontFile)
+    /// <param name="fontFile">The font; raylib's own when missing.</param>
+    /// <param name="extraCharacters">Characters beyond ASCII the texts use (the string tables, the pad glyphs).</param>
+    public UiRenderer(string? fontFile, IEnumerable<int>? extraCharacters = null)
     {
         if (fontFile is not null && File.Exists(fontFile))
         {
-            font = Raylib.LoadFontEx(fontFile, 96, null, 0);
+            var codepoints = new SortedSet<int>(extraCharacters ?? []);
+            for (int c = 32; c < 127; c++)
+            {
+                codepoints.Add(c);
+            }
+
+            var list = codepoints.ToArray();
+            font = Raylib.LoadFontEx(fontFile, 96, list, list.Length);
+
             ownsFont = font.Texture.Id != 0;
         }
 
@@ -70,6 +80,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         ];
         return candidates.FirstOrDefault(File.Exists);
     }
+
+    /// <summary>Whether the font draws the character itself rather than a stand-in.</summary>
+    public bool HasGlyph(int codepoint) => ownsFont && font.Glyphs[Raylib.GetGlyphIndex(font, codepoint)].Value == codepoint;
 
     /// <summary>Forgets cached text of elements that are gone (after a scene change).</summary>
     public void ForgetRemoved() => Layout.Forget();
@@ -173,11 +186,11 @@ internal sealed unsafe class UiRenderer : IDisposable
             }
         }
 
-        Raylib.DrawRectangleRec(rect, panel.color.ToRaylib(alpha));
+        Raylib.DrawRectangleRec(rect, UiPalette.Shown(panel.color).ToRaylib(alpha));
     }
 
     private void DrawLabel(TextLabel label, CanvasTransform canvas) =>
-        DrawText(Layout.Label(label, canvas), label.color.ToRaylib());
+        DrawText(Layout.Label(label, canvas), UiPalette.Shown(label.color).ToRaylib());
 
     private void DrawButton(UIButton button, CanvasTransform canvas, bool hovered, bool pressed, bool lit)
     {
@@ -189,7 +202,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
         var laid = Layout.Button(button, canvas);
         var rect = laid.Box;
-        var c = button.color;
+        var c = UiPalette.Shown(button.color);
         bool greyed = !lit || button.unavailable;
         if (greyed)
         {

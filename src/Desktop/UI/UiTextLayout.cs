@@ -28,6 +28,15 @@ internal sealed class UiTextLayout
         this.unitWidth = unitWidth;
     }
 
+    /// <summary>The text layer's translation (the settings' language); null shows the texts as the game wrote them.</summary>
+    public Settings.Strings? Strings { get; set; }
+
+    /// <summary>The player's text size: every text asks for this much more room before it is fitted.</summary>
+    public float TextScale { get; set; } = 1f;
+
+    /// <summary>The key hint written on a button (its current binding); the button's own shortcut when null.</summary>
+    public Func<UIButton, string>? Hints { get; set; }
+
     /// <summary>Forgets the layouts of elements that are gone (after a scene change).</summary>
     public void Forget()
     {
@@ -43,7 +52,8 @@ internal sealed class UiTextLayout
             labels[label] = laid;
         }
 
-        laid.Update(label.Text, label.Version, ToWindow(label.CanvasRect, canvas), label.fontSize * canvas.Scale, label.align, unitWidth);
+        var text = laid.Shown.Of(label.Text, label.Version, Strings);
+        laid.Update(text, label.Version, ToWindow(label.CanvasRect, canvas), Size(label.fontSize, canvas), label.align, unitWidth);
         return laid;
     }
 
@@ -55,15 +65,21 @@ internal sealed class UiTextLayout
             buttons[button] = laid;
         }
 
-        if (!ReferenceEquals(laid.ShortcutSource, button.shortcut))
+        if (Hints is not null)
+        {
+            laid.HintText = Hints(button);
+        }
+        else if (!ReferenceEquals(laid.ShortcutSource, button.shortcut))
         {
             laid.ShortcutSource = button.shortcut;
             laid.HintText = Shortcuts.Label(Shortcuts.KeyName(button.shortcut, button.button));
         }
 
-        laid.Update(button.caption, ToWindow(button.CanvasRect, canvas), button.fontSize * canvas.Scale, unitWidth);
+        laid.Update(laid.Caption.Shown.Of(button.caption, 0, Strings), ToWindow(button.CanvasRect, canvas), Size(button.fontSize, canvas), unitWidth);
         return laid;
     }
+
+    private float Size(float fontSize, CanvasTransform canvas) => fontSize * canvas.Scale * UIElement.UiScale * TextScale;
 
     public static Rectangle ToWindow((float Left, float Top, float Width, float Height) r, CanvasTransform canvas) =>
         new(r.Left * canvas.Scale + canvas.OffsetX, r.Top * canvas.Scale + canvas.OffsetY, r.Width * canvas.Scale, r.Height * canvas.Scale);
@@ -153,6 +169,9 @@ internal sealed class LaidText
     public float Wanted => wanted;
 
     public Rectangle Box => box;
+
+    /// <summary>The game's text as the player's language writes it, kept until either changes.</summary>
+    public ShownText Shown { get; } = new();
 
     public string Text => source ?? "";
 

@@ -14,10 +14,12 @@ public sealed class InputState
     private readonly HashSet<string> pendingRelease = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
     private readonly GameRuntime runtime;
+    private readonly Predicate<string> notHeld;
 
     internal InputState(GameRuntime runtime)
     {
         this.runtime = runtime;
+        notHeld = name => !held.Contains(name);
     }
 
     /// <summary>When false, presses need no visible button (for component tests without UI).</summary>
@@ -51,7 +53,7 @@ public sealed class InputState
     /// <summary>Whether a button of this name is shown now.</summary>
     public bool IsButtonVisible(string name) => runtime.FindVisibleButton(name) is not null;
 
-    internal void BeginFrame()
+    internal void BeginFrame(bool frozen)
     {
         pressed.Clear();
         released.Clear();
@@ -64,16 +66,29 @@ public sealed class InputState
             }
         }
 
+        pendingPress.Clear();
         foreach (var name in pendingRelease)
         {
+            // frozen, the game cannot hear a release of a button it cannot reach: keep it for later
+            if (frozen && held.Contains(name) && !IsButtonVisible(name))
+            {
+                continue;
+            }
+
             if (held.Remove(name))
             {
                 released.Add(name);
             }
         }
 
-        pendingPress.Clear();
-        pendingRelease.Clear();
+        if (frozen)
+        {
+            pendingRelease.RemoveWhere(notHeld);
+        }
+        else
+        {
+            pendingRelease.Clear();
+        }
     }
 
     internal void ClearAll()

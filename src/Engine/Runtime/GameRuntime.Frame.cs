@@ -8,6 +8,15 @@ public sealed partial class GameRuntime
     private long physicsAccumulator;
 
     /// <summary>
+    /// While true, game time stands still: a frame takes only its input (so an overlay on top can be
+    /// pressed), and nothing else runs: no start phase, no physics, no frame hooks, no sequence steps, no
+    /// removals or scene changes. A release of a button that cannot be pressed now (under a modal panel)
+    /// waits until it can, so a key let go during the freeze still lets go of its button afterwards.
+    /// The pause and quit hooks still run when the host calls them.
+    /// </summary>
+    public bool Frozen { get; set; }
+
+    /// <summary>
     /// Runs one frame of <paramref name="deltaTicks"/> ticks (1/600 s each; 10 is a 60 Hz frame), in this order:
     /// <list type="number">
     /// <item>input: presses and releases the host gave since the last frame become this frame's;</item>
@@ -17,12 +26,18 @@ public sealed partial class GameRuntime
     /// <item>sequence steps whose wait has passed;</item>
     /// <item>end of frame: removals, effect lifetimes, then a requested scene change.</item>
     /// </list>
-    /// The host draws after this returns.
+    /// The host draws after this returns. While <see cref="Frozen"/>, only the input step runs.
     /// </summary>
     public void RunFrame(int deltaTicks)
     {
+        if (Frozen)
+        {
+            Input.BeginFrame(frozen: true);
+            return;
+        }
+
         Time.Advance(deltaTicks);
-        Input.BeginFrame();
+        Input.BeginFrame(frozen: false);
         Lifecycle.RunStartPhase();
         StepPhysics(deltaTicks);
         RunFrameHooks();

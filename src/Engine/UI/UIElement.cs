@@ -32,6 +32,12 @@ public abstract class UIElement : Component
     public float width = 300f;
     public float height = 80f;
 
+    /// <summary>
+    /// The player's UI scale, 0.5 to 2 (1 as authored): every element grows or shrinks about its anchor, so
+    /// corners stay corners. Set by the window from the settings; drawing and clicks both follow it.
+    /// </summary>
+    public static float UiScale { get; set; } = 1f;
+
     /// <summary>Draw order among UI elements; higher draws later (on top).</summary>
     public int layer;
 
@@ -52,9 +58,10 @@ public abstract class UIElement : Component
                 UIAnchor.BottomLeft or UIAnchor.Bottom or UIAnchor.BottomRight => CanvasHeight,
                 _ => CanvasHeight / 2,
             };
-            float cx = ax + x;
-            float cy = ay + y;
-            return (cx - width / 2, cy - height / 2, width, height);
+            float s = Math.Clamp(UiScale, 0.5f, 2f);
+            float cx = ax + x * s;
+            float cy = ay + y * s;
+            return (cx - width * s / 2, cy - height * s / 2, width * s, height * s);
         }
     }
 

@@ -1,0 +1,57 @@
+using TorqueDash.Desktop.Settings;
+using TorqueDash.Desktop.Tests.Support;
+using TorqueDash.Engine;
+
+namespace TorqueDash.Desktop.Tests.Settings;
+
+[Collection(Window.WindowCollection.Name)]
+public class StringTableTests(WindowThread window)
+{
+    private static Strings Shipped() => Strings.Load(Path.Combine(ContentLibrary.DefaultRoot, "strings"));
+
+    [Theory]
+    [InlineData("de")]
+    [InlineData("es")]
+    public void Every_language_has_every_key_of_the_english_table(string language) =>
+        Assert.Empty(Shipped().MissingKeys(language));
+
+    [Theory]
+    [InlineData("en", "Buy for 50000", "Buy for 50000")]
+    [InlineData("de", "Buy for 50000", "Kaufen für 50.000")]
+    [InlineData("es", "Buy for 5000", "Comprar por 5000")]
+    [InlineData("de", "$12500", "12.500 $")]
+    [InlineData("es", "Race 12", "Carrera 12")]
+    [InlineData("es", "Go!", "¡Ya!")]
+    [InlineData("de", "Mode 3 of 5", "Modus 3 von 5")]
+    [InlineData("de", "A text the table does not know", "A text the table does not know")]
+    [InlineData("de", "3", "3")]
+    public void Texts_are_translated_by_their_english_wording_with_numbers_written_the_languages_way(string language, string english, string shown)
+    {
+        var strings = Shipped();
+        strings.Language = language;
+        Assert.Equal(shown, strings.Translate(english));
+    }
+
+    [Fact]
+    public void A_key_a_language_lacks_stays_english_and_the_check_names_it()
+    {
+        var folder = TestPaths.TempFile("strings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "en.json"), """{ "a": "Resume", "b": "Quit" }""");
+        File.WriteAllText(Path.Combine(folder, "de.json"), """{ "a": "Weiter" }""");
+        var strings = Strings.Load(folder);
+        strings.Language = "de";
+        Assert.Equal(("Weiter", "Quit"), (strings.Translate("Resume"), strings.Translate("Quit")));
+        Assert.Equal(["b"], strings.MissingKeys("de"));
+    }
+
+    [WindowFact]
+    public void The_font_has_a_glyph_for_every_character_of_every_table()
+    {
+        var missing = window.Run(() =>
+        {
+            return Shipped().Codepoints().Where(c => !window.App.Ui.HasGlyph(c)).Select(char.ConvertFromUtf32).ToList();
+        });
+        Assert.Empty(missing);
+    }
+}

@@ -1,0 +1,98 @@
+using Raylib_cs;
+using TorqueDash.Desktop.Tests.Support;
+
+namespace TorqueDash.Desktop.Tests.Window;
+
+/// <summary>Esc in a race opens the pause menu over a frozen race; F11 switches fullscreen on and off.</summary>
+[Collection(WindowCollection.Name)]
+public class PauseWindowTests(WindowThread window)
+{
+    [WindowFact]
+    public void Esc_in_a_race_shows_the_pause_menu_and_no_game_time_passes_until_it_closes()
+    {
+        Open("race");
+        Xdotool.Run("key", "Return");
+        window.Frames(3);
+        Assert.Equal("3", Label("HUD/Count"));
+
+        Xdotool.Run("key", "Escape");
+        window.Frames(2);
+        var (paused, title, ticks) = window.Run(() => (window.App.Menus.Paused, LabelNow("WindowMenus/Title"), window.App.Runtime.Time.Ticks));
+        Assert.True(paused);
+        Assert.Equal("Paused", title);
+
+        var shot = TestPaths.TempFile("pause-menu.png");
+        window.Run(() =>
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                window.App.Frame(i == 59 ? shot : null);
+            }
+
+            return 0;
+        });
+        Assert.Equal(ticks, window.Run(() => window.App.Runtime.Time.Ticks));
+        Assert.Equal("3", Label("HUD/Count"));
+
+        // the box of the menu is dark over the green field; the field at the side is dimmed, not hidden
+        var picture = Screenshot.Load(shot);
+        Assert.True(picture.Share(0.3, 0.5, 0.7, 0.8, c => c.R < 40 && c.G < 50 && c.B < 60) > 0.8, "the menu's box should be dark");
+        Assert.True(picture.Share(0.0, 0.85, 0.1, 1.0, c => c.G > c.R + 8 && c.G < 120) > 0.8, "the race should show dimmed beside the menu");
+
+        Xdotool.Run("key", "Escape");
+        window.Frames(2);
+        Assert.False(window.Run(() => window.App.Menus.Paused || window.App.Runtime.Frozen));
+        window.Frames(60);
+        Assert.NotEqual("3", Label("HUD/Count"));
+    }
+
+    [WindowFact]
+    public void Esc_outside_a_race_opens_no_pause_menu()
+    {
+        Open("buttons");
+        Xdotool.Run("key", "Escape");
+        window.Frames(3);
+        Assert.False(window.Run(() => window.App.Menus.Overlay.IsOpen));
+    }
+
+    [WindowFact]
+    public void F11_switches_to_fullscreen_at_the_displays_size_and_back_to_the_window()
+    {
+        Open("probe");
+        var windowed = Size();
+        Xdotool.Run("key", "F11");
+        window.Frames(4);
+        Assert.Equal((1920, 1080), Size());
+        Assert.True(window.Run(() => window.App.Settings.Fullscreen));
+
+        Xdotool.Run("key", "F11");
+        window.Frames(4);
+        Assert.Equal(windowed, Size());
+        Assert.False(window.Run(() => window.App.Settings.Fullscreen));
+    }
+
+    private (int, int) Size() => window.Run(() => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+
+    private void Open(string scene)
+    {
+        window.Run(() =>
+        {
+            window.App.Menus.Overlay.Close();
+            Assert.True(window.App.Runtime.LoadSceneNow(scene));
+            window.App.Frame();
+            return 0;
+        });
+        Xdotool.FocusOurWindow();
+        window.Frames(2);
+    }
+
+    private string Label(string path) => window.Run(() => LabelNow(path));
+
+    // on the window's thread
+    private string LabelNow(string path)
+    {
+        var slash = path.IndexOf('/');
+        var root = window.App.Runtime.Roots.First(r => r.Name == path[..slash]);
+        return root.Find(path[(slash + 1)..])!.GetComponent<Engine.TextLabel>()!.Text;
+    }
+}
