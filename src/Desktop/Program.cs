@@ -21,7 +21,8 @@ internal static class Program
 
         if (options is null)
         {
-            Console.Error.WriteLine("torquedash: " + error);
+            // a value echoed back (a 100,000-character --app-id) is cut to a readable line
+            Console.Error.WriteLine("torquedash: " + MessageText.Cut(error, 300));
             return CommandLine.UsageError;
         }
 
@@ -39,7 +40,7 @@ internal static class Program
         string scene = options.Scene ?? content.StartScene;
         if (!content.SceneNames.Contains(scene))
         {
-            Console.Error.WriteLine($"torquedash: --scene needs one of {string.Join(", ", content.SceneNames)}; got '{scene}'");
+            Console.Error.WriteLine($"torquedash: --scene needs one of {string.Join(", ", content.SceneNames)}; got '{MessageText.Cut(scene)}'");
             return CommandLine.UsageError;
         }
 

@@ -41,7 +41,7 @@ internal static class Program
             var scene = options.Scene ?? content.StartScene;
             if (!content.SceneNames.Contains(scene))
             {
-                throw new UsageException($"--scene: no scene '{scene}' in the scene list ({string.Join(", ", content.SceneNames)})");
+                throw new UsageException($"--scene: no scene '{MessageText.Cut(scene)}' in the scene list ({string.Join(", ", content.SceneNames)})");
             }
 
             var script = ReadScript(options.ScriptPath);
@@ -87,7 +87,8 @@ internal static class Program
         }
         catch (Exception e) when (e is UsageException or SavePathException)
         {
-            Console.Error.WriteLine("torquedash-headless: " + e.Message);
+            // a value echoed back (a long script line or option) is cut to a readable line
+            Console.Error.WriteLine("torquedash-headless: " + MessageText.Cut(e.Message, 300));
             return 2;
         }
         finally

@@ -13,6 +13,15 @@ public class LoaderTests
     [InlineData("""{ "nodes": [ { "name": "A", "colour": 1 } ] }""", "node 'A'", "field 'colour': unknown node field")]
     [InlineData("""{ "nodes": [ { "name": "A", "components": [ { "type": "UIPanel", "transition": "Spin" } ] } ] }""", "node 'A'", "expected one of None, Fade")]
     [InlineData("""{ "nodes": [ { "name": "A" ] }""", "bad.json", "not valid JSON")]
+    [InlineData("""{ "nodes": [ { "name": "A", "tag": "\ud800x" } ] }""", "node 'A', field 'tag'", "not valid UTF-8")]
+    [InlineData("""{ "nodes": [ { "name": "A", "components": [ { "type": "TextLabel", "fontSize": 1e39 } ] } ] }""", "field 'TextLabel.fontSize'", "the number 1e39 is beyond the range")]
+    [InlineData("""{ "nodes": [ { "name": "A", "position": [0, 1e400, 0] } ] }""", "field 'position'", "beyond the range")]
+    [InlineData("""{ "nodes": [ { "name": "A", "components": [ { "type": "BoxCollider", "size": [1, -2, 1] } ] } ] }""", "field 'BoxCollider.size'", "-2 is out of range")]
+    [InlineData("""{ "nodes": [ { "name": "A", "scale": 0 } ] }""", "field 'scale'", "0 is out of range")]
+    [InlineData("""{ "nodes": [ { "name": "A", "components": [ { "type": "SoundSource", "volume": 7 } ] } ] }""", "field 'SoundSource.volume'", "7 is out of range")]
+    [InlineData("""{ "nodes": [ { "name": "A", "components": [ { "type": "Needs", "target": "A" } ] } ] }""", "node 'A', field 'Needs.cue'", "is required")]
+    [InlineData("""{ "nodes": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "Needs", "target": null, "cue": "start" } ] } ] } ] }""", "node 'A/B', field 'Needs.target'", "is required")]
+    [InlineData("""{ "nodes": [ { "name": "A", "children": [ { "name": "B", "prefab": "gone" } ] } ] }""", "node 'A/B', field 'prefab'", "prefab 'gone'")]
     public void Faulty_scene_is_rejected_with_file_node_and_field(string json, string where, string what)
     {
         using var content = new TestContent(("scenes/bad.json", json));
@@ -21,6 +30,26 @@ public class LoaderTests
         Assert.Contains("bad.json", e.Message);
         Assert.Contains(where, e.Message);
         Assert.Contains(what, e.Message);
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_UTF_8_and_huge_values_give_one_short_line()
+    {
+        var bytes = """{ "nodes": [ { "name": "A", "tag": "xx" } ] }"""u8.ToArray().ToList();
+        int tag = bytes.IndexOf((byte)'x');
+        bytes[tag] = 0xC3;
+        bytes[tag + 1] = 0x28;
+        using var content = new TestContent(("scenes/bad.json", "{}"), ("scenes/big.json", "{}"));
+        File.WriteAllBytes(Path.Combine(content.Root, "scenes", "bad.json"), bytes.ToArray());
+        File.WriteAllText(Path.Combine(content.Root, "scenes", "big.json"), """{ "nodes": [ { "name": "B", "position": [0, "N", 0] } ] }""".Replace("N", new string('9', 10_000_000), StringComparison.Ordinal));
+        var host = content.Host();
+
+        var bad = Assert.Throws<ContentException>(() => host.Load("bad"));
+        Assert.Contains("node 'A', field 'tag': the text is not valid UTF-8", bad.Message);
+        var big = Assert.Throws<ContentException>(() => host.Load("big"));
+        Assert.Contains("node 'B', field 'position'", big.Message);
+        Assert.True(big.Message.Length < 700, $"{big.Message.Length} characters");
+        Assert.Contains("10,000,000 characters", big.Message);
     }
 
     [Fact]

@@ -7,7 +7,9 @@ namespace TorqueDash.Engine;
 /// </summary>
 public sealed class SoundSource : Component
 {
+    [ValueRange(0, 1)]
     public float volume = 1f;
+    [OptionalReference]
     public SoundClip? clip;
     public bool loop;
 

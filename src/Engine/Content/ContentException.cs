@@ -3,13 +3,16 @@ namespace TorqueDash.Engine;
 /// <summary>A fault in a scene, prefab or list file: names the file, the node path and the field.</summary>
 public sealed class ContentException : Exception
 {
+    // a message is one line of readable length, whatever the file holds
+    private const int MaxMessage = 600;
+
     public ContentException(string message)
-        : base(message)
+        : base(MessageText.Cut(message, MaxMessage))
     {
     }
 
     public ContentException(string message, Exception inner)
-        : base(message, inner)
+        : base(MessageText.Cut(message, MaxMessage), inner)
     {
     }
 
@@ -18,12 +21,12 @@ public sealed class ContentException : Exception
         var where = file;
         if (!string.IsNullOrEmpty(nodePath))
         {
-            where += $": node '{nodePath}'";
+            where += $": node '{MessageText.Cut(nodePath, 160)}'";
         }
 
         if (!string.IsNullOrEmpty(field))
         {
-            where += $", field '{field}'";
+            where += $", field '{MessageText.Cut(field)}'";
         }
 
         return new ContentException($"{where}: {problem}");

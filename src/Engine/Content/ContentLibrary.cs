@@ -18,6 +18,11 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, List<NodeSpec>> scenes = new(StringComparer.Ordinal);
     private readonly HashSet<string> prefabsLoading = new(StringComparer.Ordinal);
     private readonly HashSet<string> clipNames = new(StringComparer.Ordinal);
+    private readonly HashSet<NodeTemplate> checkedTemplates = new();
+    private readonly Dictionary<Type, List<FieldInfo>> requiredFields = new();
+
+    // a node's scale multiplies its colliders and meshes: zero, negative or huge sizes break the physics
+    private static readonly ValueRangeAttribute nodeScale = new(1e-4, 1e4);
 
     /// <summary>Opens the content folder and reads its scene list.</summary>
     /// <param name="root">The content folder.</param>
@@ -203,6 +208,11 @@ public sealed class ContentLibrary
             }
         }
 
+        foreach (var root in roots)
+        {
+            CheckRequired(root, file, root.Name);
+        }
+
         scenes[name] = roots;
         return roots;
     }
@@ -225,7 +235,17 @@ public sealed class ContentLibrary
         try
         {
             var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-            return JsonDocument.Parse(File.ReadAllBytes(file), options);
+            var doc = JsonDocument.Parse(File.ReadAllBytes(file), options);
+            try
+            {
+                CheckText(doc.RootElement, file, "", null);
+                return doc;
+            }
+            catch
+            {
+                doc.Dispose();
+                throw;
+            }
         }
         catch (JsonException e)
         {
@@ -234,6 +254,62 @@ public sealed class ContentLibrary
         catch (IOException e)
         {
             throw new ContentException($"{file}: cannot be read: {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// Reads every text and field name once, so text that is not valid UTF-8 (or a lone surrogate escape)
+    /// is reported with its node and field here, and never throws later.
+    /// </summary>
+    private static void CheckText(JsonElement el, string file, string nodePath, string? field)
+    {
+        switch (el.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var path = nodePath;
+                if (el.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String)
+                {
+                    path = Join(nodePath, TextOf(name, file, Join(nodePath, "?"), "name"));
+                }
+
+                foreach (var prop in el.EnumerateObject())
+                {
+                    string propName;
+                    try
+                    {
+                        propName = prop.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        throw ContentException.At(file, path, field, "a field name in here is not valid UTF-8");
+                    }
+
+                    CheckText(prop.Value, file, path, propName);
+                }
+
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in el.EnumerateArray())
+                {
+                    CheckText(item, file, nodePath, field);
+                }
+
+                break;
+            case JsonValueKind.String:
+                TextOf(el, file, nodePath, field);
+                break;
+        }
+    }
+
+    private static string TextOf(JsonElement el, string file, string nodePath, string? field)
+    {
+        try
+        {
+            return el.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw ContentException.At(file, nodePath, field, "the text is not valid UTF-8");
         }
     }
 
@@ -251,7 +327,16 @@ public sealed class ContentLibrary
         if (fromPrefab)
         {
             var prefabName = ReadString(prefabEl, file, parentPath, "prefab");
-            nodeSpec = GetPrefab(prefabName).Spec.Clone();
+            try
+            {
+                nodeSpec = GetPrefab(prefabName).Spec.Clone();
+            }
+            catch (ContentException e)
+            {
+                // who refers to it, then what is wrong with it
+                throw ContentException.At(file, Join(parentPath, name ?? prefabName), "prefab", $"prefab '{MessageText.Cut(prefabName)}': {e.Message}");
+            }
+
             if (name is not null)
             {
                 nodeSpec.Name = name;
@@ -309,8 +394,13 @@ public sealed class ContentLibrary
                     break;
                 case "scale":
                     nodeSpec.Scale = prop.Value.ValueKind == JsonValueKind.Number
-                        ? new Vector3(prop.Value.GetSingle())
+                        ? new Vector3(ReadNumber(prop.Value, file, path, "scale"))
                         : ReadVector(prop.Value, file, path, "scale");
+                    if (nodeScale.Problem(nodeSpec.Scale) is { } scaleProblem)
+                    {
+                        throw ContentException.At(file, path, "scale", scaleProblem);
+                    }
+
                     break;
                 case "components":
                     if (prop.Value.ValueKind != JsonValueKind.Array)
@@ -404,8 +494,74 @@ public sealed class ContentLibrary
 
             var field = FindField(type, prop.Name) ??
                         throw ContentException.At(file, path, $"{typeName}.{prop.Name}", "unknown field");
-            nodeSpec.Fields[field] = ParseValue(prop.Value, field.FieldType, file, path, $"{typeName}.{prop.Name}");
+            var value = ParseValue(prop.Value, field.FieldType, file, path, $"{typeName}.{prop.Name}");
+            if (value is PlainValue plain && field.GetCustomAttribute<ValueRangeAttribute>()?.Problem(plain.Value) is { } problem)
+            {
+                throw ContentException.At(file, path, $"{typeName}.{prop.Name}", problem);
+            }
+
+            nodeSpec.Fields[field] = value;
         }
+    }
+
+    /// <summary>
+    /// Every reference field (node, component, clip, template) that content must set is set, so no null
+    /// reaches play: those without a code default or <see cref="OptionalReferenceAttribute"/>.
+    /// </summary>
+    private void CheckRequired(NodeSpec node, string file, string path)
+    {
+        foreach (var c in node.Components)
+        {
+            foreach (var field in RequiredFields(c.Type))
+            {
+                if (!c.Fields.TryGetValue(field, out var value) || value is PlainValue { Value: null })
+                {
+                    throw ContentException.At(file, path, $"{c.Type.Name}.{field.Name}", $"is required: give the {What(field.FieldType)} it refers to");
+                }
+            }
+        }
+
+        foreach (var child in node.Children)
+        {
+            CheckRequired(child, file, Join(path, child.Name));
+        }
+    }
+
+    private static string What(Type type) =>
+        type == typeof(SoundClip) ? "sound clip" : type == typeof(NodeTemplate) ? "prefab" : "node path";
+
+    private List<FieldInfo> RequiredFields(Type type)
+    {
+        if (requiredFields.TryGetValue(type, out var list))
+        {
+            return list;
+        }
+
+        list = new List<FieldInfo>();
+        object? fresh = null;
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                bool content = !f.IsInitOnly && (f.IsPublic || f.GetCustomAttribute<SerializeFieldAttribute>() is not null);
+                var ft = f.FieldType;
+                bool reference = ft == typeof(SceneNode) || ft == typeof(SoundClip) || ft == typeof(NodeTemplate) || ft.IsSubclassOf(typeof(Component));
+                if (!content || !reference || f.GetCustomAttribute<OptionalReferenceAttribute>() is not null)
+                {
+                    continue;
+                }
+
+                // a field the component fills in itself has a code default
+                fresh ??= Activator.CreateInstance(type);
+                if (f.GetValue(fresh) is null)
+                {
+                    list.Add(f);
+                }
+            }
+        }
+
+        requiredFields[type] = list;
+        return list;
     }
 
     /// <summary>Public instance fields and fields marked [SerializeField], up the class chain.</summary>
@@ -527,7 +683,14 @@ public sealed class ContentLibrary
             var prefab = ReadString(el, file, path, field);
             try
             {
-                value = GetPrefab(prefab);
+                var template = GetPrefab(prefab);
+                if (checkedTemplates.Add(template))
+                {
+                    // a template is placed as it is, so it has to be complete on its own
+                    CheckRequired(template.Spec, template.Spec.File, template.Spec.Name);
+                }
+
+                value = template;
             }
             catch (ContentException e)
             {
@@ -561,8 +724,8 @@ public sealed class ContentLibrary
 
     private static string Describe(JsonElement el) => el.ValueKind switch
     {
-        JsonValueKind.String => $"the text \"{el.GetString()}\"",
-        JsonValueKind.Number => $"the number {el.GetRawText()}",
+        JsonValueKind.String => $"the text \"{MessageText.Cut(el.GetString())}\"",
+        JsonValueKind.Number => $"the number {MessageText.Cut(el.GetRawText(), 40)}",
         JsonValueKind.True or JsonValueKind.False => $"the boolean {el.GetRawText()}",
         JsonValueKind.Array => "an array",
         JsonValueKind.Object => "an object",
@@ -579,8 +742,18 @@ public sealed class ContentLibrary
         _ => throw ContentException.At(file, path, field, $"expected true or false, got {Describe(el)}"),
     };
 
-    private static float ReadNumber(JsonElement el, string file, string? path, string field) =>
-        el.ValueKind == JsonValueKind.Number ? el.GetSingle() : throw ContentException.At(file, path, field, $"expected a number, got {Describe(el)}");
+    private static float ReadNumber(JsonElement el, string file, string? path, string field)
+    {
+        if (el.ValueKind != JsonValueKind.Number)
+        {
+            throw ContentException.At(file, path, field, $"expected a number, got {Describe(el)}");
+        }
+
+        var value = el.GetSingle();
+        return float.IsFinite(value)
+            ? value
+            : throw ContentException.At(file, path, field, $"{Describe(el)} is beyond the range of a number here (about ±3.4e38)");
+    }
 
     private static Vector3 ReadVector(JsonElement el, string file, string? path, string field)
     {

@@ -7,9 +7,11 @@ namespace TorqueDash.Engine;
 public sealed class CapsuleCollider : Collider
 {
     /// <summary>Radius, metres.</summary>
+    [ValueRange(1e-3, 1e4)]
     public float radius = 0.5f;
 
     /// <summary>Full height including both caps, metres; never less than twice the radius.</summary>
+    [ValueRange(1e-3, 1e4)]
     public float height = 2f;
 
     internal override RigidBodyShape CreateLocalShape(Vector3 scale) =>

@@ -12,6 +12,7 @@ namespace TorqueDash.Engine;
 public sealed class RigidBody : Component
 {
     /// <summary>Mass, kilograms; more than 0.</summary>
+    [ValueRange(1e-3, 1e7)]
     public float mass = 1f;
 
     /// <summary>Moved only by its node (or by setting velocity), not by forces.</summary>

@@ -7,6 +7,7 @@ namespace TorqueDash.Engine;
 public sealed class SphereCollider : Collider
 {
     /// <summary>Radius, metres (scaled by the node's scale).</summary>
+    [ValueRange(1e-3, 1e4)]
     public float radius = 0.5f;
 
     internal override RigidBodyShape CreateLocalShape(Vector3 scale) => new SphereShape(radius);

@@ -12,18 +12,23 @@ namespace TorqueDash.Engine;
 public sealed class WheelCollider : Component
 {
     /// <summary>Wheel radius, metres.</summary>
+    [ValueRange(1e-3, 100)]
     public float radius = 0.4f;
 
     /// <summary>Wheel mass, kilograms; sets how fast it spins up in the air.</summary>
+    [ValueRange(1e-3, 1e6)]
     public float mass = 20f;
 
     /// <summary>Suspension travel, metres.</summary>
+    [ValueRange(0, 100)]
     public float suspensionDistance = 0.3f;
 
     /// <summary>Spring rate, newtons per metre of compression.</summary>
+    [ValueRange(0, 1e9)]
     public float spring = 35000f;
 
     /// <summary>Damping rate, newton-seconds per metre.</summary>
+    [ValueRange(0, 1e9)]
     public float damper = 4500f;
 
     /// <summary>Grip along the rolling direction: the most tyre force per newton of load.</summary>

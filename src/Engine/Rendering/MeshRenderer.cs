@@ -22,6 +22,7 @@ public enum MeshShape
 public sealed class MeshRenderer : Component
 {
     public MeshShape shape = MeshShape.Box;
+    [ValueRange(0, 1e4)]
     public Vector3 size = Vector3.One;
     public Vector3 offset;
 

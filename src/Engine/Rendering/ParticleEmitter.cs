@@ -10,6 +10,7 @@ namespace TorqueDash.Engine;
 public sealed class ParticleEmitter : Component
 {
     /// <summary>Particles in a burst, or alive at once when streaming.</summary>
+    [ValueRange(0, 10000)]
     public int count = 40;
 
     /// <summary>Colours the particles take, in turn; white when empty.</summary>
@@ -19,12 +20,14 @@ public sealed class ParticleEmitter : Component
     public float speed = 6f;
 
     /// <summary>Seconds a particle lives.</summary>
+    [ValueRange(0, 3600)]
     public float lifetime = 1.5f;
 
     /// <summary>Downward acceleration, metres per second squared.</summary>
     public float gravity = 9.81f;
 
     /// <summary>Edge of a particle's cube, metres.</summary>
+    [ValueRange(0, 1e4)]
     public float size = 0.15f;
 
     /// <summary>All at once when the node becomes active (true), or a steady stream (false).</summary>

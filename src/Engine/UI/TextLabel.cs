@@ -4,6 +4,7 @@ namespace TorqueDash.Engine;
 public sealed class TextLabel : UIElement
 {
     public string text = "";
+    [ValueRange(1, 1000)]
     public float fontSize = 48f;
     public Color color = Color.White;
 

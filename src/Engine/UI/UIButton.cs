@@ -16,6 +16,7 @@ public sealed class UIButton : UIElement
     /// <summary>Keyboard shortcut shown on the button, a raylib key name ("Space", "Enter", "R", "Escape"); empty for none.</summary>
     public string shortcut = "";
 
+    [ValueRange(1, 1000)]
     public float fontSize = 36f;
     public Color color = new(0.15f, 0.45f, 0.85f, 0.9f);
     public Color textColor = Color.White;

@@ -29,7 +29,9 @@ public abstract class UIElement : Component
     public UIAnchor anchor = UIAnchor.Center;
     public float x;
     public float y;
+    [ValueRange(0, 1e5)]
     public float width = 300f;
+    [ValueRange(0, 1e5)]
     public float height = 80f;
 
     /// <summary>

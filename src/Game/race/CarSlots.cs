@@ -19,15 +19,26 @@ public abstract class CarSlots : Component
     public SceneNode c12 = null!;
     public SceneNode c13 = null!;
     public SceneNode c14 = null!;
+    // never drawn (see SpawnCar), so a scene may leave them out
+    [OptionalReference]
     public SceneNode c15 = null!;
+    [OptionalReference]
     public SceneNode c16 = null!;
+    [OptionalReference]
     public SceneNode c17 = null!;
+    [OptionalReference]
     public SceneNode c18 = null!;
+    [OptionalReference]
     public SceneNode c19 = null!;
+    [OptionalReference]
     public SceneNode c20 = null!;
+    [OptionalReference]
     public SceneNode c21 = null!;
+    [OptionalReference]
     public SceneNode c22 = null!;
+    [OptionalReference]
     public SceneNode c23 = null!;
+    [OptionalReference]
     public SceneNode c24 = null!;
 
     /// <summary>Draws from [0, 14): only c1 … c14 can come up, c15 … c24 never do.</summary>

@@ -13,10 +13,16 @@ public sealed class LevelSpawn : CarSlots
     public SceneNode j3 = null!;
     public SceneNode j4 = null!;
     public SceneNode j5 = null!;
+    // never drawn (see SpawnJumps), so a scene may leave them out
+    [OptionalReference]
     public SceneNode j6 = null!;
+    [OptionalReference]
     public SceneNode j7 = null!;
+    [OptionalReference]
     public SceneNode j8 = null!;
+    [OptionalReference]
     public SceneNode j9 = null!;
+    [OptionalReference]
     public SceneNode j10 = null!;
 
     public SceneNode j21 = null!;

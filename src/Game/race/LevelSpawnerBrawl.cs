@@ -9,6 +9,8 @@ public sealed class LevelSpawnerBrawl : Component
     public SceneNode c2 = null!;
     public SceneNode c3 = null!;
     public SceneNode c4 = null!;
+    // never drawn, so a scene may leave it out
+    [OptionalReference]
     public SceneNode c5 = null!;
 
     protected override void Start() => SpawnAI2();

@@ -54,6 +54,16 @@ public class CommandLineTests
         Assert.StartsWith("torquedash: ", lines[0]);
     }
 
+    [Fact]
+    public void A_huge_bad_value_is_echoed_cut_to_a_readable_line()
+    {
+        var (code, _, stderr) = TestPaths.RunProgram("--app-id", new string('x', 100_000) + "!");
+        Assert.Equal(CommandLine.UsageError, code);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("torquedash: --app-id", line);
+        Assert.True(line.Length < 400, $"{line.Length} characters");
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":59999")]

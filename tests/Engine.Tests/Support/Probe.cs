@@ -8,6 +8,7 @@ public sealed class Probe : Component
     public string id = "";
 
     /// <summary>Node activated from this probe's start hook.</summary>
+    [OptionalReference]
     public SceneNode? activateOnStart;
 
     public bool removeSelfOnAwake;
