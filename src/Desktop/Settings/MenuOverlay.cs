@@ -56,6 +56,7 @@ internal sealed class MenuOverlay
 
         stack.Add((screen, 0));
         focus = -1;
+        first = 0;
         Message = "";
         MoveFocus(+1);
         view.Root.SetActive(true);
@@ -168,6 +169,11 @@ internal sealed class MenuOverlay
         }
 
         // a heading just above the focus stays in sight
+        if (first > 0 && first == focus && top.Rows[first - 1].IsHeading)
+        {
+            first--;
+        }
+
         first = Math.Clamp(first, 0, Math.Max(0, top.Rows.Count - OverlayView.VisibleRows));
         view.Show(top, focus, first, Message, Hint);
     }

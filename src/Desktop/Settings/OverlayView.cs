@@ -38,7 +38,7 @@ internal sealed class OverlayView
             less.AddComponent(new UIButton { button = LessButton(i), caption = "<", x = 200f, y = y, width = 60f, height = 52f, fontSize = 34f, color = rowColor, layer = Layer + 3 });
             var more = Child(node, "More");
             more.AddComponent(new UIButton { button = MoreButton(i), caption = ">", x = 555f, y = y, width = 60f, height = 52f, fontSize = 34f, color = rowColor, layer = Layer + 3 });
-            rows[i] = new Row(node, button, Label(node, "Name", -280f, y, 560f, 56f, 36f, -1), Label(node, "Value", 378f, y, 300f, 56f, 36f, 0), less, more);
+            rows[i] = new Row(node, button, Label(node, "Name", -280f, y, 560f, 56f, 36f, -1), Label(node, "Value", 378f, y, 270f, 56f, 36f, 0), less, more);
         }
 
         message = Label(Root, "Message", 0f, 395f, 1200f, 60f, 34f, 0);

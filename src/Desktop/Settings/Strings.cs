@@ -154,9 +154,11 @@ internal sealed partial class Strings
         var values = new object[numbers.Count];
         for (int i = 0; i < values.Length; i++)
         {
-            values[i] = long.TryParse(numbers[i].Value, NumberStyles.None, CultureInfo.InvariantCulture, out long n)
-                ? n.ToString(n >= 10000 ? "N0" : "D", grouping)
-                : numbers[i].Value;
+            // large numbers take the language's grouping; small ones ("1250", "3:05") stay as written
+            var digits = numbers[i].Value.Replace(",", "", StringComparison.Ordinal);
+            values[i] = long.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out long n) && n >= 10000
+                ? n.ToString("N0", grouping)
+                : digits;
         }
 
         try
@@ -169,6 +171,6 @@ internal sealed partial class Strings
         }
     }
 
-    [GeneratedRegex("[0-9]+", RegexOptions.CultureInvariant)]
+    [GeneratedRegex("[0-9]+(?:,[0-9]{3})*", RegexOptions.CultureInvariant)]
     private static partial Regex Digits();
 }

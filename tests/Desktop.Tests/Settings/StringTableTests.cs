@@ -25,6 +25,9 @@ public class StringTableTests(WindowThread window)
     [InlineData("de", "Mode 3 of 5", "Modus 3 von 5")]
     [InlineData("de", "A text the table does not know", "A text the table does not know")]
     [InlineData("de", "3", "3")]
+    [InlineData("de", "Need 12,500 more coins", "Noch 12.500 Münzen fehlen")]
+    [InlineData("es", "Need 1,250 more coins", "Faltan 1250 monedas")]
+    [InlineData("es", "Next video in 2:05", "Próximo vídeo en 2:05")]
     public void Texts_are_translated_by_their_english_wording_with_numbers_written_the_languages_way(string language, string english, string shown)
     {
         var strings = Shipped();
