@@ -87,4 +87,43 @@ public sealed class RaceFaultTests
             Assert.DoesNotContain(Paint(opponent), playerPaint);
         }
     }
+
+    // The quarry was reachable by nothing in play: after the eleventh Forest course the start screen offers it.
+    [Theory]
+    [InlineData(11, false)]
+    [InlineData(12, true)]
+    [InlineData(30, true)]
+    public void The_quarry_bonus_run_is_offered_once_every_forest_course_is_won(int counter, bool offered)
+    {
+        var host = Load("Forest");
+        Finish.count = counter;
+        host.Step();
+        Assert.Equal(offered, host.Find("Bonus/Offer")!.ActiveSelf);
+        if (!offered)
+        {
+            return;
+        }
+
+        host.Tap("bonusRun");
+        for (int i = 0; i < 120 && host.Runtime.ActiveSceneName != "race1backup"; i++)
+        {
+            host.Step();
+        }
+
+        Assert.Equal("race1backup", host.Runtime.ActiveSceneName);
+        Assert.Equal(["Forest", "race1backup"], host.SceneLoads);
+    }
+
+    [Fact]
+    public void The_bonus_offer_goes_with_the_start_press()
+    {
+        var host = Load("Forest");
+        Finish.count = 12;
+        host.Step();
+        host.Tap("start");
+        host.Step();
+        Assert.False(host.Find("Bonus/Offer")!.ActiveSelf);
+        host.StepSeconds(1);
+        Assert.Equal(["Forest"], host.SceneLoads);
+    }
 }
