@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using TorqueDash.Engine;
@@ -21,8 +22,15 @@ internal sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
     private readonly Func<SoundClip, bool> isTune;
     private readonly VoiceStream voices = new(ClipLibrary.SampleRate);
 
+    /// <summary>A cue asked for again within this many seconds restarts its last voice instead of stacking a copy in step with it.</summary>
+    public const double SameMomentSeconds = 0.03;
+
+    // real time, for cues asked for in the same moment
+    private static readonly Stopwatch clock = Stopwatch.StartNew();
+
     public RaylibAudioOutput(IEnumerable<string> clipNames)
     {
+        StartFade.Attach();
         isTune = clip => tunes.ContainsKey(clip.Name);
         var names = clipNames.Distinct(StringComparer.Ordinal).ToArray();
         var pcm = new short[names.Length][];
@@ -93,6 +101,7 @@ internal sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
 
     public void Dispose()
     {
+        StartFade.Detach();
         voices.Dispose();
         foreach (var cue in cues.Values)
         {
@@ -127,6 +136,7 @@ internal sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
     {
         private readonly Sound[] voices = new Sound[VoicesPerCue];
         private int next;
+        private long lastStart = long.MinValue;
 
         public CueVoices(short[] pcm)
         {
@@ -141,9 +151,18 @@ internal sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
 
         public void Play(float volume)
         {
-            // the voice that started longest ago: it has most likely finished
+            // asked for again at once (several frames inside one audio period, as in the first frames), copies
+            // would start in step and add up to a clipped crack: the last voice starts again instead
+            long now = clock.ElapsedTicks;
+            bool sameMoment = now - lastStart < SameMomentSeconds * Stopwatch.Frequency;
+            lastStart = now;
+            if (!sameMoment)
+            {
+                // the voice that started longest ago: it has most likely finished
+                next = (next + 1) % voices.Length;
+            }
+
             var voice = voices[next];
-            next = (next + 1) % voices.Length;
             Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
             Raylib.PlaySound(voice);
         }

@@ -705,7 +705,11 @@ public sealed class ContentLibrary
         return new PlainValue(file, value);
     }
 
-    /// <summary>Unity-style Euler angles in degrees: roll about z, then pitch about x, then yaw about y.</summary>
+    /// <summary>
+    /// A rotation from the files' angles, in degrees: about z (roll) first, then x (pitch), then y (yaw), each about
+    /// the fixed world axes. The axes are left-handed (x right, y up, z forward): a positive yaw turns +z towards +x,
+    /// a positive pitch turns +z towards -y (nose down), a positive roll turns +x towards +y.
+    /// </summary>
     public static Quaternion Euler(Vector3 degrees)
     {
         const float d2r = MathF.PI / 180f;

@@ -144,6 +144,35 @@ public sealed class ForestRaceTests
         Assert.Equal(2.7, host.Seconds - lost, 3);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_loss_is_heard_and_pops_up_what_it_pays_as_a_win_does(bool playerFirst)
+    {
+        var host = Forest();
+        host.Tap("start");
+        StepUntil(host, () => FalseStart.goodtogo);
+        if (playerFirst)
+        {
+            host.Press("drive");
+            host.Step(30);
+        }
+
+        var finish = host.Find("FinishLine")!.Position;
+        Place(playerFirst ? Player(host) : Opponent(host), finish + new Vector3(playerFirst ? -3.5f : 3.5f, 1, -12));
+        (playerFirst ? Opponent(host) : Player(host)).Position = finish + new Vector3(playerFirst ? 3.5f : -3.5f, 1, -150);
+        int before = host.Audio.Played.Count;
+        StepUntil(host, () => host.Find(playerFirst ? "HUD/WinText" : "HUD/LoseText")!.ActiveSelf, 10);
+        host.Step(2);
+
+        var loss = host.Audio.Played.Skip(before).Where(p => p.Clip == "lose").ToList();
+        Assert.Equal(playerFirst ? 0 : 1, loss.Count);
+        Assert.All(loss, p => Assert.True(p.Volume >= 0.8f, $"the loss sound plays at {p.Volume}, too quiet to hear over the race"));
+        Assert.Equal(playerFirst, host.Find("HUD/CoinPop")!.ActiveSelf);
+        Assert.Equal(!playerFirst, host.Find("HUD/LosePop")!.ActiveSelf);
+        Assert.Equal("+$50", host.LabelText("HUD/LosePop"));
+    }
+
     [Fact]
     public void Rolling_onto_the_roof_blows_up_the_vehicle_and_reloads_after_2_75_s()
     {
