@@ -34,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneBatches batches;
     private readonly ShadowMap? near;
     private readonly ShadowMap? still;
+    private readonly Texture2D placeholder;
     private Material material;
     private LightFrustum stillLight;
     private bool stillDrawn;
@@ -61,13 +62,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 near = null;
                 still = null;
             }
-            else
-            {
-                material.Maps[(int)MaterialMapIndex.Metalness].Texture = near.Depth;
-                material.Maps[(int)MaterialMapIndex.Normal].Texture = still.Depth;
-            }
         }
 
+        // the shadow samplers always need a depth texture with comparison bound, even when nothing casts
+        if (near is null || still is null)
+        {
+            uint id = Rlgl.LoadTextureDepth(1, 1, false);
+            DepthCompare.Enable(id);
+            placeholder = new Texture2D { Id = id, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        }
+
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = near?.Depth ?? placeholder;
+        material.Maps[(int)MaterialMapIndex.Normal].Texture = still?.Depth ?? placeholder;
         Shadows = near is not null;
     }
 
@@ -171,6 +177,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMaterial(material);
         near?.Dispose();
         still?.Dispose();
+        if (placeholder.Id != 0)
+        {
+            Rlgl.UnloadTexture(placeholder.Id);
+        }
+
         batches.Dispose();
         particles.Dispose();
         lit.Dispose();
