@@ -5,7 +5,10 @@ public sealed partial class GameRuntime
     /// <summary>Most physics steps one frame may run; a longer frame lets the world fall behind rather than spiral.</summary>
     public const int MaxPhysicsStepsPerFrame = 8;
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> hasFrameHook = new();
+
     private long physicsAccumulator;
+    private int frameHooksVersion = -1;
 
     /// <summary>
     /// While true, game time stands still: a frame takes only its input (so an overlay on top can be
@@ -48,11 +51,11 @@ public sealed partial class GameRuntime
     /// <summary>Runs the pause hooks of every awake component on an active node, as one save of the store.</summary>
     public void ApplicationPause(bool paused)
     {
-        CollectLive(frameHooks, requireStarted: false);
+        CollectLive(applicationHooks, requireStarted: false, frameHooksOnly: false);
         Services.SaveStore.BeginBatch();
-        for (int i = 0; i < frameHooks.Count; i++)
+        for (int i = 0; i < applicationHooks.Count; i++)
         {
-            frameHooks[i].OnApplicationPause(paused);
+            applicationHooks[i].OnApplicationPause(paused);
         }
 
         Services.SaveStore.EndBatch();
@@ -61,11 +64,11 @@ public sealed partial class GameRuntime
     /// <summary>Runs the quit hooks of every awake component on an active node, as one save of the store.</summary>
     public void ApplicationQuit()
     {
-        CollectLive(frameHooks, requireStarted: false);
+        CollectLive(applicationHooks, requireStarted: false, frameHooksOnly: false);
         Services.SaveStore.BeginBatch();
-        for (int i = 0; i < frameHooks.Count; i++)
+        for (int i = 0; i < applicationHooks.Count; i++)
         {
-            frameHooks[i].OnApplicationQuit();
+            applicationHooks[i].OnApplicationQuit();
         }
 
         Services.SaveStore.EndBatch();
@@ -91,7 +94,13 @@ public sealed partial class GameRuntime
 
     private void RunFrameHooks()
     {
-        CollectLive(frameHooks, requireStarted: true);
+        // gathered again only when the tree changed: started components with a frame hook, in hierarchy order
+        if (frameHooksVersion != StructureVersion)
+        {
+            CollectLive(frameHooks, requireStarted: true, frameHooksOnly: true);
+            frameHooksVersion = StructureVersion;
+        }
+
         for (int i = 0; i < frameHooks.Count; i++)
         {
             var c = frameHooks[i];
@@ -113,16 +122,21 @@ public sealed partial class GameRuntime
         Sequences.RemoveAll(static s => s.IsFinished);
     }
 
-    private void CollectLive(List<Component> result, bool requireStarted)
+    private void CollectLive(List<Component> result, bool requireStarted, bool frameHooksOnly)
     {
         result.Clear();
         for (int i = 0; i < roots.Count; i++)
         {
-            CollectLive(roots[i], result, requireStarted);
+            CollectLive(roots[i], result, requireStarted, frameHooksOnly);
         }
     }
 
-    private static void CollectLive(SceneNode node, List<Component> result, bool requireStarted)
+    /// <summary>Whether the component's class overrides <see cref="Component.Update"/>.</summary>
+    private static bool HasFrameHook(Component c) => hasFrameHook.GetOrAdd(c.GetType(), static type =>
+        type.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?
+            .DeclaringType != typeof(Component));
+
+    private static void CollectLive(SceneNode node, List<Component> result, bool requireStarted, bool frameHooksOnly)
     {
         if (!node.ActiveInHierarchy || node.IsRemovalPending)
         {
@@ -132,7 +146,7 @@ public sealed partial class GameRuntime
         for (int i = 0; i < node.Components.Count; i++)
         {
             var c = node.Components[i];
-            if (requireStarted ? c.HasStarted : c.HasAwoken)
+            if ((requireStarted ? c.HasStarted : c.HasAwoken) && (!frameHooksOnly || HasFrameHook(c)))
             {
                 result.Add(c);
             }
@@ -140,7 +154,7 @@ public sealed partial class GameRuntime
 
         for (int i = 0; i < node.Children.Count; i++)
         {
-            CollectLive(node.Children[i], result, requireStarted);
+            CollectLive(node.Children[i], result, requireStarted, frameHooksOnly);
         }
     }
 

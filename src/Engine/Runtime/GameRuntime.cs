@@ -13,6 +13,8 @@ public sealed partial class GameRuntime
     private readonly List<SceneNode> removals = new();
     private readonly List<SceneNode> timedCopies = new();
     private readonly List<Component> frameHooks = new();
+    private readonly List<Component> applicationHooks = new();
+    private readonly Dictionary<string, (int Version, SceneNode? Node)> tagLookups = new(StringComparer.Ordinal);
     private long activationSerial;
 
     /// <param name="content">The content the scenes come from.</param>
@@ -54,6 +56,15 @@ public sealed partial class GameRuntime
 
     /// <summary>Every component of exactly type T on a live node, active or not. The list is the runtime's own: do not change it.</summary>
     public IReadOnlyList<T> All<T>() where T : Component => Index.Of<T>();
+
+    /// <summary>
+    /// Changes whenever the live tree may have changed for a system that keeps lists: a node's activation,
+    /// removal, parent or tag, a component added, awoken or started, a collider switched. Physics membership,
+    /// the frame hooks and tag look-ups are gathered again only when it moved.
+    /// </summary>
+    internal int StructureVersion { get; private set; }
+
+    internal void NoteStructureChange() => StructureVersion++;
 
     /// <summary>Changes whenever a component joins or leaves the live scene, so a system can keep its own lists instead of rescanning.</summary>
     public int ComponentsVersion => Index.Version;
@@ -105,8 +116,20 @@ public sealed partial class GameRuntime
     public SceneNode Instantiate(NodeTemplate template, SceneNode marker, double lifetimeSeconds = 0) =>
         Instantiate(template, marker.Position, marker.Rotation, lifetimeSeconds);
 
-    /// <summary>The first active node carrying the tag, or null.</summary>
+    /// <summary>The first active node carrying the tag, or null. Remembered per tag until the tree changes.</summary>
     public SceneNode? FindActiveWithTag(string tag)
+    {
+        if (tagLookups.TryGetValue(tag, out var known) && known.Version == StructureVersion)
+        {
+            return known.Node;
+        }
+
+        var found = SearchActiveWithTag(tag);
+        tagLookups[tag] = (StructureVersion, found);
+        return found;
+    }
+
+    private SceneNode? SearchActiveWithTag(string tag)
     {
         for (int i = 0; i < roots.Count; i++)
         {
@@ -249,6 +272,7 @@ public sealed partial class GameRuntime
         }
 
         node.IsRemoved = true;
+        NoteStructureChange();
         node.RefreshActive();
         IndexSubtree(node, add: false);
         MarkRemoved(node);

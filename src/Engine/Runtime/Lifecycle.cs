@@ -32,6 +32,7 @@ internal sealed class Lifecycle
                 if (!c.HasAwoken && IsRunnable(c))
                 {
                     c.HasAwoken = true;
+                    c.Node.Runtime?.NoteStructureChange();
                     c.Awake();
                     if (IsRunnable(c))
                     {
@@ -47,6 +48,7 @@ internal sealed class Lifecycle
                 if (!c.HasStarted && c.HasAwoken && IsRunnable(c))
                 {
                     c.HasStarted = true;
+                    c.Node.Runtime?.NoteStructureChange();
                     c.Start();
                 }
             }

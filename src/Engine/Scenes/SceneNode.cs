@@ -17,6 +17,7 @@ public sealed class SceneNode
     private bool activeInHierarchy;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private bool worldDirty = true;
+    private string tag = "Untagged";
     private Quaternion worldRotation = Quaternion.Identity;
     private bool rotationDirty = true;
 
@@ -28,7 +29,15 @@ public sealed class SceneNode
     public string Name { get; set; }
 
     /// <summary>The node's tag; "Untagged" when the content gives none.</summary>
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            tag = value;
+            Runtime?.NoteStructureChange();
+        }
+    }
 
     public SceneNode? Parent { get; private set; }
 
@@ -82,6 +91,9 @@ public sealed class SceneNode
     /// </summary>
     public int LocalVersion { get; private set; }
 
+    /// <summary>Counts recomputations of <see cref="WorldMatrix"/>: unchanged since a read of it, the node has not moved in the world.</summary>
+    internal int WorldStamp { get; private set; }
+
     /// <summary>Tick at which this node (an effect copy) is removed; 0 for never.</summary>
     internal long RemoveAtTick { get; set; }
 
@@ -114,6 +126,7 @@ public sealed class SceneNode
                             Matrix4x4.CreateTranslation(localPosition);
                 worldMatrix = Parent is null ? local : local * Parent.WorldMatrix;
                 worldDirty = false;
+                WorldStamp++;
             }
 
             return worldMatrix;
@@ -227,6 +240,7 @@ public sealed class SceneNode
         }
 
         IsRemovalPending = true;
+        Runtime?.NoteStructureChange();
         Runtime?.QueueRemoval(this);
     }
 
@@ -236,6 +250,7 @@ public sealed class SceneNode
         child.Parent = this;
         children.Add(child);
         child.MarkDirty();
+        Runtime?.NoteStructureChange();
         if (Runtime is not null && child.Runtime is null)
         {
             Runtime.AttachSubtree(child);
@@ -249,6 +264,7 @@ public sealed class SceneNode
     {
         component.Node = this;
         components.Add(component);
+        Runtime?.NoteStructureChange();
         Runtime?.Index.Add(component);
         if (activeInHierarchy)
         {
@@ -327,6 +343,7 @@ public sealed class SceneNode
 
     internal void Detach()
     {
+        Runtime?.NoteStructureChange();
         Parent?.children.Remove(this);
         Parent = null;
         MarkDirty();
@@ -343,6 +360,7 @@ public sealed class SceneNode
         }
 
         activeInHierarchy = shouldBe;
+        Runtime?.NoteStructureChange();
         if (shouldBe)
         {
             for (int i = 0; i < components.Count; i++)
