@@ -31,6 +31,9 @@ public abstract class Collider : Component
 
     internal bool IsRegistered { get; set; }
 
+    /// <summary><see cref="enabled"/> as the world last placed the collider by it.</summary>
+    internal bool SyncedEnabled { get; set; }
+
     /// <summary>The Jitter shape while in the world.</summary>
     internal RigidBodyShape? Shape { get; set; }
 

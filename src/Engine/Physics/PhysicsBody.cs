@@ -37,6 +37,9 @@ internal sealed class PhysicsBody
     /// <summary>The node pose the world last wrote or read; a different one means the node was moved from outside.</summary>
     public Vector3 SyncedPosition { get; set; }
 
+    /// <summary>The node's <see cref="SceneNode.WorldStamp"/> when its pose was last compared; -1 before the first.</summary>
+    public int SyncedStamp { get; set; } = -1;
+
     public Quaternion SyncedRotation { get; set; }
 
     /// <summary>Wheel solver passes per step below and above the speed threshold (metres per second).</summary>

@@ -19,9 +19,9 @@ public sealed partial class PhysicsWorld
     private void RunTriggers()
     {
         long stamp = StepCount;
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < triggers.Count; i++)
         {
-            var trigger = colliders[i];
+            var trigger = triggers[i];
             if (!trigger.isTrigger || trigger.Shape is null || trigger.Body is null)
             {
                 continue;

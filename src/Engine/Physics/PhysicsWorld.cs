@@ -27,11 +27,17 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<RigidBodyShape, Collider> shapeOwners = new();
     private readonly List<RigidBodyShape> solidScratch = new();
 
+    // kept as bodies and colliders come and go, so a step visits only what it must
+    private readonly List<PhysicsBody> dynamicBodies = new();
+    private readonly List<Collider> triggers = new();
+    private int syncedStructure = -1;
+    private bool membershipPending;
+
     internal PhysicsWorld(GameRuntime runtime)
     {
         this.runtime = runtime;
         world = new World();
-        world.BroadPhaseFilter = new TriggerFilter(shapeOwners);
+        world.BroadPhaseFilter = new TriggerFilter();
         rayPreFilter = RayPreFilter;
     }
 
@@ -51,7 +57,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Steps the world. dt, in seconds; fixed; 1/120. Trigger hooks run inside this call.</summary>
     public void Step(float dt)
     {
-        SyncMembership();
+        // membership only changes with the tree (activation, removal, parents, awake) or a collider's switch
+        if (membershipPending || syncedStructure != runtime.StructureVersion || AnySwitchFlipped())
+        {
+            syncedStructure = runtime.StructureVersion;
+            membershipPending = false;
+            SyncMembership();
+        }
+
         if (rigidBodies.Count == 0 && colliders.Count == 0)
         {
             // menus and title screens have no bodies: an empty Jitter step still costs tens of microseconds
@@ -83,6 +96,19 @@ public sealed partial class PhysicsWorld
             collider.IsRegistered = true;
             colliders.Add(collider);
         }
+    }
+
+    private bool AnySwitchFlipped()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i].enabled != colliders[i].SyncedEnabled)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Brings the world in line with the components: who is active, enabled, where they belong.</summary>
@@ -147,6 +173,17 @@ public sealed partial class PhysicsWorld
                 RebuildShapes(bodies[i]);
             }
         }
+
+        triggers.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.SyncedEnabled = c.enabled;
+            if (c.isTrigger)
+            {
+                triggers.Add(c);
+            }
+        }
     }
 
     private void AddRigidBody(RigidBody rb)
@@ -160,6 +197,10 @@ public sealed partial class PhysicsWorld
         SetPose(body);
         rb.Body = body;
         bodies.Add(body);
+        if (jb.MotionType == MotionType.Dynamic)
+        {
+            dynamicBodies.Add(body);
+        }
 
         // colliders of the subtree that sat on another body (a static one, an outer rigid body) come over
         for (int i = 0; i < colliders.Count; i++)
@@ -190,6 +231,7 @@ public sealed partial class PhysicsWorld
         DetachWheels(body);
         world.Remove(body.Jitter);
         bodies.Remove(body);
+        dynamicBodies.Remove(body);
         rb.Body = null;
     }
 
@@ -201,6 +243,7 @@ public sealed partial class PhysicsWorld
         {
             if (owner.Body is null)
             {
+                membershipPending = true;
                 return; // its rigid body joins first; the next sync places the collider
             }
 
@@ -334,6 +377,13 @@ public sealed partial class PhysicsWorld
     {
         var local = c.CreateLocalShape(Vector3.One);
         bool identity = c.center == Vector3.Zero && IsNearIdentity(toBody);
+        if (c.isTrigger)
+        {
+            return identity
+                ? new TriggerShape(local, Jitter2.LinearMath.JVector.Zero, Jitter2.LinearMath.JMatrix.Identity)
+                : new TriggerShape(local, Vector3.Transform(c.center, toBody).ToJ(), JitterMath.LinearToJ(toBody));
+        }
+
         if (identity)
         {
             return local;
@@ -372,8 +422,27 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            var pos = body.Node.Position;
-            var rot = body.Node.Rotation;
+            var node = body.Node;
+            bool dynamic = body.Jitter.MotionType == MotionType.Dynamic;
+            if (!dynamic)
+            {
+                // a node that has not moved since the last look keeps its world matrix: nothing to compare
+                _ = node.WorldMatrix;
+                if (node.WorldStamp == body.SyncedStamp)
+                {
+                    if (body.Jitter.MotionType == MotionType.Kinematic && body.Jitter.Velocity.LengthSquared() > 0f)
+                    {
+                        body.Jitter.Velocity = Jitter2.LinearMath.JVector.Zero;
+                    }
+
+                    continue;
+                }
+
+                body.SyncedStamp = node.WorldStamp;
+            }
+
+            var pos = node.Position;
+            var rot = node.Rotation;
             if (pos == body.SyncedPosition && rot == body.SyncedRotation)
             {
                 if (body.Jitter.MotionType == MotionType.Kinematic && body.Jitter.Velocity.LengthSquared() > 0f)
@@ -399,10 +468,12 @@ public sealed partial class PhysicsWorld
 
     private void WritePosesToNodes()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < dynamicBodies.Count; i++)
         {
-            var body = bodies[i];
-            if (body.Jitter.MotionType != MotionType.Dynamic)
+            var body = dynamicBodies[i];
+
+            // a sleeping body did not move
+            if (!body.Jitter.IsActive)
             {
                 continue;
             }
@@ -446,26 +517,15 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    internal bool IsTrigger(RigidBodyShape shape) => shapeOwners.TryGetValue(shape, out var c) && c.isTrigger;
+    internal static bool IsTrigger(RigidBodyShape shape) => shape is TriggerShape;
 
     /// <summary>Keeps trigger shapes out of contact generation: they only report overlaps.</summary>
     private sealed class TriggerFilter : IBroadPhaseFilter
     {
-        private readonly Dictionary<RigidBodyShape, Collider> owners;
-
-        public TriggerFilter(Dictionary<RigidBodyShape, Collider> owners)
-        {
-            this.owners = owners;
-        }
-
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is RigidBodyShape a && owners.TryGetValue(a, out var ca) && ca.isTrigger)
-            {
-                return false;
-            }
-
-            return !(proxyB is RigidBodyShape b && owners.TryGetValue(b, out var cb) && cb.isTrigger);
-        }
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => proxyA is not TriggerShape && proxyB is not TriggerShape;
     }
+
+    /// <summary>A trigger collider's shape: its type is the trigger flag, read without a look-up.</summary>
+    private sealed class TriggerShape(RigidBodyShape shape, Jitter2.LinearMath.JVector translation, Jitter2.LinearMath.JMatrix transform)
+        : TransformedShape(shape, translation, transform);
 }
