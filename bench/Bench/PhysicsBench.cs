@@ -1,75 +1,106 @@
-using System.Diagnostics;
-using System.Numerics;
 using TorqueDash.Engine;
 using TorqueDash.Game;
 
 namespace TorqueDash.Bench;
 
 /// <summary>
-/// A race's physics: the test track's colliders with the player's jeep and an opponent fiesta driving down
-/// the straight. Prints time per physics step, bytes allocated per step, and the ratio of our step (sync,
-/// wheels, Jitter, poses, triggers) to a bare Jitter step of the same world.
+/// Physics where players are: each race scene 3 s after "Go!" with "drive" held. Every round builds two copies
+/// of that same moment and steps one with our step (membership, poses, wheels, Jitter, poses back, triggers)
+/// and the other with a bare Jitter2 step of the same bodies, <see cref="StepsPerRound"/> steps each, the side
+/// that goes first alternating; rounds are warmed up by <see cref="WarmUpSeconds"/> of wall time first. Then
+/// the bytes the whole frame loop allocates per frame over the next seconds of the race.
+/// Args: [SCENE|all] [--rounds N].
 /// </summary>
 public sealed class PhysicsBench : IBench
 {
-    private const int Steps = 4000;
+    private const int StepsPerRound = 120;
+    private const double WarmUpSeconds = 2;
+    private const double SecondsAfterGo = 3;
 
     public string Name => "physics";
 
-    public string Description => "time and bytes per physics step of two vehicles on the test track, against a bare Jitter2 step";
+    public string Description => "our physics step against a bare Jitter2 step of the same race-scene bodies, mid-race, interleaved; bytes per frame of the frame loop";
 
     public int Run(string[] args)
     {
+        string scene = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "all";
+        int at = Array.IndexOf(args, "--rounds");
+        int rounds = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var r) && r > 0 ? r : 15;
+        var races = RaceScenes.Pick(scene);
+        if (races.Length == 0)
+        {
+            Console.Error.WriteLine($"physics: no race scene '{scene}'");
+            return 2;
+        }
+
         var content = GameAssembly.OpenContent();
-        var (ours, oursBytes) = Measure(content, bare: false);
-        var (bare, bareBytes) = Measure(content, bare: true);
-        Console.WriteLine($"our step:   {ours * 1e6:F1} us, {oursBytes:F1} bytes allocated per step");
-        Console.WriteLine($"bare step:  {bare * 1e6:F1} us, {bareBytes:F1} bytes allocated per step");
-        Console.WriteLine($"ratio:      {ours / bare:F2}");
+        Console.WriteLine($"physics, {SecondsAfterGo:F0} s after Go! with drive held, {rounds} rounds of {StepsPerRound} steps a side after {WarmUpSeconds:F0} s warm-up");
+        Console.WriteLine("scene        bodies  our step us          bare step us         ratio              bytes/step  bytes/frame");
+        foreach (var race in races)
+        {
+            Samples.WarmUp(WarmUpSeconds, () => Round(content, race, out _, out _, out _));
+            var ours = new double[rounds];
+            var bare = new double[rounds];
+            var ratio = new double[rounds];
+            double bytes = 0;
+            int bodies = 0;
+            for (int i = 0; i < rounds; i++)
+            {
+                bool oursFirst = i % 2 == 0;
+                bodies = Round(content, race, out ours[i], out bare[i], out double b, oursFirst);
+                ratio[i] = ours[i] / bare[i];
+                bytes = Math.Max(bytes, b);
+            }
+
+            Console.WriteLine($"{race.Name,-12} {bodies,6}  {Samples.Spread(ours, "F1"),-20} {Samples.Spread(bare, "F1"),-20} {Samples.Spread(ratio, "F2"),-18} {bytes,10:F1}  {FrameBytes(content, race),10:F1}");
+        }
+
         return 0;
     }
 
-    private static (double Seconds, double Bytes) Measure(ContentLibrary content, bool bare)
+    /// <summary>One round: the same moment twice, stepped our way and bare; microseconds per step each, and our bytes per step.</summary>
+    private static int Round(ContentLibrary content, RaceScene race, out double ours, out double bare, out double bytes, bool oursFirst = true)
     {
-        SharedState.ResetAll();
-        var host = new HeadlessHost(content);
-        host.Load("testTrack");
-        host.Runtime.Instantiate(content.GetPrefab("ai_fiesta"), new Vector3(4, 1.2f, 0), Quaternion.Identity);
-        host.StepSeconds(1);
-        host.Tap("start");
-        host.Press("drive");
-        AIController.AIdrive = true;
-        host.StepSeconds(1);
-        var physics = host.Runtime.Physics;
+        var a = RaceScenes.MidRace(content, race, SecondsAfterGo).Runtime.Physics;
+        var b = RaceScenes.MidRace(content, race, SecondsAfterGo).Runtime.Physics;
         const float dt = PhysicsWorld.StepTicks / (float)GameTime.TicksPerSecond;
-
-        // warm up the measured path, then count
-        for (int i = 0; i < 200; i++)
+        double o = 0, j = 0, allocated = 0;
+        void Ours()
         {
-            Step(physics, bare, dt);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            o = Samples.Time(StepsPerRound, () => a.Step(dt)) * 1e6;
+            allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)StepsPerRound;
         }
 
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < Steps; i++)
-        {
-            Step(physics, bare, dt);
-        }
+        void Bare() => j = Samples.Time(StepsPerRound, () => b.Jitter.Step(dt, false)) * 1e6;
 
-        watch.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        return (watch.Elapsed.TotalSeconds / Steps, allocated / (double)Steps);
-    }
-
-    private static void Step(PhysicsWorld physics, bool bare, float dt)
-    {
-        if (bare)
+        if (oursFirst)
         {
-            physics.Jitter.Step(dt, false);
+            Ours();
+            Bare();
         }
         else
         {
-            physics.Step(dt);
+            Bare();
+            Ours();
         }
+
+        ours = o;
+        bare = j;
+        bytes = allocated;
+        return b.Jitter.RigidBodies.Count;
+    }
+
+    /// <summary>Bytes the whole frame loop allocates per frame over 5 s of the race, once the race has run 3 s.</summary>
+    private static double FrameBytes(ContentLibrary content, RaceScene race)
+    {
+        var host = RaceScenes.MidRace(content, race, SecondsAfterGo);
+        host.Audio.Played.Capacity = 4096;
+        host.Haptics.Vibrations.Capacity = 4096;
+        host.Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        const int frames = 300;
+        host.Step(frames);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
     }
 }

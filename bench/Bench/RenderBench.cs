@@ -21,18 +21,6 @@ public sealed class RenderBench : IBench
     /// <summary>Game seconds after "Go!" a race may take before the bench stops it.</summary>
     private const double RaceLimitSeconds = 60;
 
-    /// <summary>The race scenes players see: name, scene, and the counter setting that picks the course.</summary>
-    public static readonly (string Name, string Scene, Action Pick)[] Races =
-    [
-        ("forest1", "Forest", () => Finish.count = 1),
-        ("forest11", "Forest", () => Finish.count = 11),
-        ("city", "CityFinal", () => Finish.cityCount = 1),
-        ("desert", "Desert", () => Finish.desertCount = 1),
-        ("party", "PartyModeForest", () => Finish.brawlCount = 1),
-        ("race1backup", "race1backup", () => { }),
-        ("testTrack", "testTrack", () => { }),
-    ];
-
     public string Name => "render";
 
     public string Description => "desktop frame in a real race (SCENE or all), shadows on and off interleaved: median/p99 ms, draws and vertices per pass, bytes per frame (needs a display)";
@@ -44,7 +32,7 @@ public sealed class RenderBench : IBench
         {
             Console.Error.WriteLine("render: " + error);
             Console.Error.WriteLine("usage: render SCENE|all [--no-shadows|--shadows-only] [--rounds N] [--width W --height H] [--seed S]; scenes: " +
-                                    string.Join(", ", Races.Select(r => r.Name)));
+                                    string.Join(", ", RaceScenes.All.Append(RaceScenes.TestTrack).Select(r => r.Name)));
             return 2;
         }
 
@@ -100,7 +88,7 @@ public sealed class RenderBench : IBench
     private sealed record RaceFrames(double[] Milliseconds, double ShadowDraws, double MainDraws, double ShadowVertices, double MainVertices, double Bytes, string Ending,
         double Game, double Scene, double Ui, double Present);
 
-    private static RaceFrames? Play(DesktopApp app, (string Name, string Scene, Action Pick) race, bool shadows, bool measure, int seed)
+    private static RaceFrames? Play(DesktopApp app, RaceScene race, bool shadows, bool measure, int seed)
     {
         SharedState.ResetAll();
         race.Pick();
@@ -195,7 +183,7 @@ public sealed class RenderBench : IBench
 
     private sealed record RenderArgs
     {
-        public (string Name, string Scene, Action Pick)[] Scenes { get; init; } = [];
+        public RaceScene[] Scenes { get; init; } = [];
         public bool[] Sides { get; init; } = [true, false];
         public int Rounds { get; init; } = 2;
         public int Width { get; init; } = 1280;
@@ -249,7 +237,7 @@ public sealed class RenderBench : IBench
             }
 
             scene ??= "all";
-            var scenes = scene == "all" ? Races[..^1] : Races.Where(r => r.Name == scene || r.Scene == scene).Take(1).ToArray();
+            var scenes = RaceScenes.Pick(scene);
             if (scenes.Length == 0)
             {
                 error = $"no race scene '{scene}'";

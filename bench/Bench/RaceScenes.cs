@@ -1,0 +1,49 @@
+using TorqueDash.Engine;
+using TorqueDash.Game;
+
+namespace TorqueDash.Bench;
+
+/// <summary>The race scenes players see, for every bench that measures where players are: name, scene, and the counter setting that picks the course.</summary>
+internal static class RaceScenes
+{
+    public static readonly RaceScene[] All =
+    [
+        new("forest1", "Forest", () => Finish.count = 1),
+        new("forest11", "Forest", () => Finish.count = 11),
+        new("city", "CityFinal", () => Finish.cityCount = 1),
+        new("desert", "Desert", () => Finish.desertCount = 1),
+        new("party", "PartyModeForest", () => Finish.brawlCount = 1),
+        new("race1backup", "race1backup", () => { }),
+    ];
+
+    /// <summary>The test track, for tuning; not a race scene.</summary>
+    public static readonly RaceScene TestTrack = new("testTrack", "testTrack", () => { });
+
+    /// <summary>"all" for every race scene, else the one named (by bench name or scene name); empty when none is.</summary>
+    public static RaceScene[] Pick(string name) =>
+        name == "all" ? All : [.. All.Append(TestTrack).Where(r => r.Name == name || r.Scene == name).Take(1)];
+
+    /// <summary>
+    /// A headless race <paramref name="secondsAfterGo"/> game seconds past "Go!", "drive" held since: the same
+    /// world every time for the same scene and seed.
+    /// </summary>
+    public static HeadlessHost MidRace(ContentLibrary content, RaceScene race, double secondsAfterGo, int seed = 1)
+    {
+        SharedState.ResetAll();
+        race.Pick();
+        var host = new HeadlessHost(content, seed);
+        host.Load(race.Scene);
+        host.StepSeconds(0.5);
+        host.Tap("start");
+        for (int i = 0; i < 600 && !FalseStart.goodtogo; i++)
+        {
+            host.Step();
+        }
+
+        host.Press("drive");
+        host.StepSeconds(secondsAfterGo);
+        return host;
+    }
+}
+
+internal sealed record RaceScene(string Name, string Scene, Action Pick);
