@@ -162,6 +162,11 @@ internal sealed unsafe class DesktopApp : IDisposable
             ApplySettings();
         }
 
+        if (audio is not null && audio.VoicesHushed != menus.Paused)
+        {
+            audio.VoicesHushed = menus.Paused;
+        }
+
         audio?.UpdateMusic(Runtime.All<SoundSource>());
         long t1 = Stopwatch.GetTimestamp();
 

@@ -21,6 +21,8 @@ internal sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
     private readonly List<TuneStream> tuneList = new();
     private readonly Func<SoundClip, bool> isTune;
     private readonly VoiceStream voices = new(ClipLibrary.SampleRate);
+    private float effectsGain = 1f;
+    private bool hushed;
 
     /// <summary>A cue asked for again within this many seconds restarts its last voice instead of stacking a copy in step with it.</summary>
     public const double SameMomentSeconds = 0.03;
@@ -53,8 +55,27 @@ internal sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
     /// <summary>Gain of the music class (the tunes), 0 to 1; the settings' music volume.</summary>
     public float MusicGain { get; set; } = 1f;
 
-    /// <summary>Gain of the effects class (every other clip), 0 to 1; the settings' effects volume.</summary>
-    public float EffectsGain { get; set; } = 1f;
+    /// <summary>Gain of the effects class (every other clip and the continuous voices), 0 to 1; the settings' effects volume.</summary>
+    public float EffectsGain
+    {
+        get => effectsGain;
+        set
+        {
+            effectsGain = value;
+            voices.Volume = hushed ? 0f : value;
+        }
+    }
+
+    /// <summary>While true the continuous voices (engines, tyres, wind) are silent: the race is paused under them.</summary>
+    public bool VoicesHushed
+    {
+        get => hushed;
+        set
+        {
+            hushed = value;
+            voices.Volume = value ? 0f : effectsGain;
+        }
+    }
 
     /// <summary>Cue plays so far, for diagnostics.</summary>
     public int OneShotsPlayed { get; private set; }

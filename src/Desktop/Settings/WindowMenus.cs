@@ -87,9 +87,11 @@ internal sealed class WindowMenus
         Overlay.Update(input.ReadNav());
     }
 
+    private static readonly InputAction pauseAction = InputAction.Find(InputAction.Pause)!;
+
     private bool PausePressed()
     {
-        var action = InputAction.Find(InputAction.Pause)!;
+        var action = pauseAction;
         var key = Shortcuts.Key(settings.Bindings.Key(action));
         return input.WentDown(KeyboardKey.Escape) || key != KeyboardKey.Null && input.WentDown(key)
             || settings.Bindings.Pad(action) is { } pad && InputMapper.AnyPad(pad, pressed: true);
