@@ -12,6 +12,9 @@ public sealed class StuckHint : Component
     /// <summary>The hint, a child of the restart button.</summary>
     public SceneNode hint = null!;
 
+    /// <summary>The loss message: once it shows, the race is decided and the hint has nothing to offer.</summary>
+    public SceneNode loseText = null!;
+
     /// <summary>Seconds without forward progress before the hint shows.</summary>
     public float stuckSeconds = 6f;
 
@@ -35,7 +38,7 @@ public sealed class StuckHint : Component
 
     protected override void Update()
     {
-        if (!PlayerController.canDrive || Finish.win)
+        if (!PlayerController.canDrive || Finish.win || loseText.ActiveSelf)
         {
             Show(false);
             racing = false;

@@ -126,4 +126,70 @@ public sealed class RaceFaultTests
         host.StepSeconds(1);
         Assert.Equal(["Forest"], host.SceneLoads);
     }
+
+    // "Stuck? Press R": 6 s without forward progress after the start press; never while waiting
+    [Theory]
+    [InlineData("waiting", 20.0, false)]
+    [InlineData("idle", 5.8, false)]
+    [InlineData("idle", 6.2, true)]
+    [InlineData("driving", 10.0, false)]
+    public void The_stuck_hint_shows_on_the_restart_button(string how, double seconds, bool shown)
+    {
+        var host = Load("Forest");
+        host.StepSeconds(1);
+        host.Find("Opponents")!.SetActive(false);
+        var player = host.Find("Players/jeep1")!;
+        if (how != "waiting")
+        {
+            host.Tap("start");
+        }
+
+        if (how == "driving")
+        {
+            host.StepSeconds(2.3);
+            host.Press("drive");
+            seconds -= 2.3;
+        }
+
+        host.StepSeconds(seconds);
+        Assert.True(player.ActiveSelf);
+        Assert.Equal(shown, host.Find("HUD/Panel/Restart/Stuck")!.ActiveInHierarchy);
+        if (shown)
+        {
+            Assert.Equal("Stuck? Press R", host.LabelText("HUD/Panel/Restart/Stuck/Text"));
+        }
+    }
+
+    // a vehicle held on its side (or roof) for 2 s, moving or not; the hint goes once the race is lost
+    [Theory]
+    [InlineData(90f, 1.9, false)]
+    [InlineData(90f, 2.1, true)]
+    [InlineData(180f, 2.1, true)]
+    [InlineData(45f, 5.0, false)]
+    public void The_stuck_hint_shows_for_a_vehicle_on_its_side_or_roof(float roll, double seconds, bool shown)
+    {
+        const string nodes = """
+            [
+              { "name": "HUD", "components": [ { "type": "StuckHint", "hint": "HUD/Stuck", "loseText": "HUD/Lose" } ], "children": [
+                { "name": "Stuck", "active": false }, { "name": "Lose", "active": false } ] },
+              { "name": "Car", "tag": "Player" }
+            ]
+            """;
+        using var content = new RaceContent(nodes, "Forest");
+        var host = content.Load();
+        PlayerController.canDrive = true;
+        var car = host.Find("Car")!;
+        car.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, roll * MathF.PI / 180f);
+        for (int frame = 0; frame < (int)Math.Round(seconds * 60); frame++)
+        {
+            // still making headway: only the lie counts
+            car.Position += new System.Numerics.Vector3(0, 0, 0.5f);
+            host.Step();
+        }
+
+        Assert.Equal(shown, host.Find("HUD/Stuck")!.ActiveSelf);
+        host.Find("HUD/Lose")!.SetActive(true);
+        host.Step();
+        Assert.False(host.Find("HUD/Stuck")!.ActiveSelf);
+    }
 }
