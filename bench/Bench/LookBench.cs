@@ -8,7 +8,7 @@ namespace TorqueDash.Bench;
 /// <summary>
 /// Screenshots of a race as a player sees it: the scene is played at 60 frames a second with "start" pressed and
 /// "drive" held, and the first frames at or after the given seconds of game time are saved as PNGs.
-/// Args: SCENE SECONDS... [--out DIR] [--vehicle N] [--release-at SECONDS]. Needs a display.
+/// Args: SCENE SECONDS... [--out DIR] [--vehicle N] [--release-at SECONDS] [--still] (--still presses nothing: menus). Needs a display.
 /// </summary>
 public sealed class LookBench : IBench
 {
@@ -22,6 +22,7 @@ public sealed class LookBench : IBench
         string dir = Take(rest, "--out") ?? Path.GetTempPath();
         int vehicle = int.TryParse(Take(rest, "--vehicle"), out var v) ? v : 0;
         double release = double.TryParse(Take(rest, "--release-at"), CultureInfo.InvariantCulture, out var r) ? r : double.MaxValue;
+        bool still = rest.Remove("--still");
         if (rest.Count < 2)
         {
             Console.Error.WriteLine("look: SCENE SECONDS... [--out DIR] [--vehicle N] [--release-at SECONDS]");
@@ -51,7 +52,14 @@ public sealed class LookBench : IBench
                 next++;
             }
 
-            driver.Frame(t > 1 && t < release, shot);
+            if (still)
+            {
+                app.Frame(shot);
+            }
+            else
+            {
+                driver.Frame(t > 1 && t < release, shot);
+            }
             if (shot is not null)
             {
                 Console.WriteLine(shot);

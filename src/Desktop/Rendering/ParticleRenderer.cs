@@ -53,8 +53,52 @@ internal sealed class ParticleRenderer : IDisposable
             }
         }
 
+        DrawGlows(runtime, view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawGlows(GameRuntime runtime, Camera3D view)
+    {
+        var glows = runtime.All<Glow>();
+        bool any = false;
+        for (int i = 0; i < glows.Count; i++)
+        {
+            var g = glows[i];
+            if (g.intensity <= 0f || !g.Node.IsActiveAndStaying)
+            {
+                continue;
+            }
+
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Raylib.BeginBlendMode(BlendMode.Additive);
+                any = true;
+            }
+
+            Raylib.DrawBillboard(view, PuffTexture(), g.Node.Position, g.size, g.color.ToRaylib(Math.Clamp(g.intensity, 0f, 1f)));
+        }
+
+        if (any)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndBlendMode();
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    private Texture2D PuffTexture()
+    {
+        if (puff.Id == 0)
+        {
+            var image = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+            puff = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
+
+        return puff;
     }
 
     private static void DrawMarks(GroundMarks marks)
@@ -93,13 +137,7 @@ internal sealed class ParticleRenderer : IDisposable
             }
         }
 
-        if (puff.Id == 0)
-        {
-            var image = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
-            puff = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-        }
-
+        var texture = PuffTexture();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < alive.Length; i++)
@@ -109,7 +147,7 @@ internal sealed class ParticleRenderer : IDisposable
             {
                 float fade = 1f - p.Age / p.Life;
                 float alpha = Math.Min(1f, p.Age / 0.06f) * fade * fade;
-                Raylib.DrawBillboard(view, puff, p.Position, p.Size, p.Color.ToRaylib(alpha));
+                Raylib.DrawBillboard(view, texture, p.Position, p.Size, p.Color.ToRaylib(alpha));
             }
         }
 

@@ -1,0 +1,17 @@
+namespace TorqueDash.Engine;
+
+/// <summary>
+/// A soft halo of light at the node (a headlight, a tail light), drawn facing the camera and added onto what is
+/// behind it. Off (<see cref="intensity"/> 0) unless something turns it up, as the dusk scene does for every
+/// vehicle's lights.
+/// </summary>
+public sealed class Glow : Component
+{
+    public Color color = new(1f, 0.95f, 0.75f);
+
+    /// <summary>Width of the halo, metres.</summary>
+    public float size = 0.8f;
+
+    /// <summary>How bright, 0 (off) to 1.</summary>
+    public float intensity;
+}
