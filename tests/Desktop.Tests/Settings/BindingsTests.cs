@@ -28,8 +28,8 @@ public class BindingsTests
     public void The_same_key_on_another_screen_is_no_conflict_and_the_pause_may_share_the_pads_start_with_the_race_start()
     {
         var bindings = new Bindings();
-        Assert.Null(bindings.BindKey(A("restart"), "B"));
-        Assert.Equal("B", bindings.Key(A("buy")));
+        Assert.Null(bindings.BindKey(A("restart"), "U"));
+        Assert.Equal("U", bindings.Key(A("upgrades")));
         Assert.Null(bindings.BindPad(A(InputAction.Pause), GamepadButton.MiddleRight));
         Assert.Equal(GamepadButton.MiddleRight, bindings.Pad(A("start")));
 

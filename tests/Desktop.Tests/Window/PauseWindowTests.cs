@@ -47,6 +47,73 @@ public class PauseWindowTests(WindowThread window)
     }
 
     [WindowFact]
+    public void Losing_focus_in_a_race_opens_the_pause_menu_and_runs_the_pause_hooks()
+    {
+        Open("race");
+        window.Run(() =>
+        {
+            // the loader that rides on the title's music node in the game, so the pause hooks have progress to save
+            var music = new Engine.SceneNode("Music");
+            music.AddComponent(new Game.SaveLoadController());
+            window.App.Runtime.AddRoot(music);
+            return 0;
+        });
+        Xdotool.Run("key", "Return");
+        window.Frames(3);
+        window.Run(() => Game.CoinController.coins = 777);
+
+        // another window takes the keyboard: a second copy of the program
+        var other = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { UseShellExecute = false };
+        foreach (var a in new[] { "exec", TestPaths.ProgramDll, "--mute", "--content", TestPaths.TestContent, "--scene", "probe", "--frames", "100000", "--save", TestPaths.TempFile("focus-thief.db") })
+        {
+            other.ArgumentList.Add(a);
+        }
+
+        using var thief = System.Diagnostics.Process.Start(other)!;
+        try
+        {
+            bool paused = false;
+            for (int attempt = 0; attempt < 100 && !paused; attempt++)
+            {
+                Thread.Sleep(100);
+                if (attempt % 10 == 5)
+                {
+                    TryFocus(thief.Id);
+                }
+
+                window.Frames(1);
+                paused = window.Run(() => window.App.Menus.Paused);
+            }
+
+            Assert.True(paused, "the pause menu should open when the window loses focus");
+            Assert.True(window.Run(() => window.App.Runtime.Frozen));
+            Assert.Equal(777, window.Run(() => window.App.Runtime.Services.SaveStore.LoadInt("coins")));
+        }
+        finally
+        {
+            thief.Kill();
+            thief.WaitForExit(10_000);
+            window.Run(() =>
+            {
+                Engine.SharedState.ResetAll();
+                return 0;
+            });
+        }
+    }
+
+    private static void TryFocus(int pid)
+    {
+        try
+        {
+            Xdotool.Run("search", "--onlyvisible", "--pid", pid.ToString(), ".", "windowfocus");
+        }
+        catch (Xunit.Sdk.XunitException)
+        {
+            // its window is not up yet; the next attempt tries again
+        }
+    }
+
+    [WindowFact]
     public void Esc_outside_a_race_opens_no_pause_menu()
     {
         Open("buttons");
