@@ -192,4 +192,68 @@ public sealed class RaceFaultTests
         host.Step();
         Assert.False(host.Find("HUD/Stuck")!.ActiveSelf);
     }
+
+    // Left held for 1.5 s used to wedge the car in the kerb at 30 degrees, and Right did not free it. The player's
+    // steering doesn't steer the opponent either.
+    [Theory]
+    [InlineData(-1f, 1f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(1f, -1f)]
+    [InlineData(-1f, -1f)]
+    public void Steering_into_the_kerb_and_back_leaves_the_car_driving_on(float first, float then)
+    {
+        var (straight, _, _) = SteerAndDrive(0f, 0f);
+        var (gain, heading, opponentX) = SteerAndDrive(first, then);
+
+        // running along a kerb or the divider costs speed, but a wedged car gains none
+        Assert.InRange(heading, -25f, 25f);
+        Assert.True(gain > 0.3f * straight, $"the car gained {gain:F1} m/s in the last 3 s, {straight:F1} m/s unsteered");
+        Assert.InRange(opponentX, 3f, 4f);
+    }
+
+    // from "Go!": "Horizontal" at first for 1.5 s, then at then for 1.5 s, then none; the speed gained in the next 3 s
+    private static (float Gain, float Heading, float OpponentX) SteerAndDrive(float first, float then)
+    {
+        var host = Load("Forest");
+        host.StepSeconds(1);
+        host.Tap("start");
+        host.StepSeconds(2.3);
+        host.Press("drive");
+        host.Input.SetAxis("Horizontal", first);
+        host.StepSeconds(1.5);
+        host.Input.SetAxis("Horizontal", then);
+        host.StepSeconds(1.5);
+        host.Input.SetAxis("Horizontal", 0f);
+        var player = host.Find("Players/jeep1")!;
+        var body = player.GetComponent<RigidBody>()!;
+        float speed = body.Velocity.Z;
+        host.StepSeconds(3);
+        float heading = MathF.Atan2(player.Forward.X, player.Forward.Z) * 180f / MathF.PI;
+        return (body.Velocity.Z - speed, heading, host.Runtime.FindActiveWithTag("AI")!.Position.X);
+    }
+
+    // An opponent thrown onto its roof is put back on its wheels on its own lane, and still finishes.
+    [Fact]
+    public void An_overturned_opponent_is_put_back_on_its_lane_and_finishes()
+    {
+        var host = Load("Forest");
+        host.StepSeconds(1);
+        host.Find("Players")!.SetActive(false);
+        host.Tap("start");
+        host.StepSeconds(5);
+        var opponent = host.Runtime.FindActiveWithTag("AI")!;
+        opponent.Position += new System.Numerics.Vector3(0, 2.5f, 0);
+        opponent.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, MathF.PI);
+        host.StepSeconds(4);
+
+        Assert.True(opponent.Up.Y > 0.9f, "still overturned");
+        Assert.InRange(opponent.Position.X, 3f, 4f);
+        double until = host.Seconds + 40;
+        while (!host.Find("HUD/LoseText")!.ActiveSelf && host.Seconds < until)
+        {
+            host.Step();
+        }
+
+        Assert.True(host.Find("HUD/LoseText")!.ActiveSelf, $"the opponent never finished; it is at {opponent.Position}");
+    }
 }
