@@ -31,6 +31,14 @@ internal static class TextFit
         float inset = MathF.Min(Inset * MathF.Min(boxWidth, boxHeight), wanted / 3f);
         float width = boxWidth - 2 * inset;
         float height = boxHeight - 2 * inset;
+
+        // one line that fits as asked, the common case of texts that change every frame (clock, speed): no garbage
+        if (text.IndexOf('\n') < 0 && wanted <= height && wanted * unitWidth(text) <= width)
+        {
+            lines.Add(text);
+            return wanted;
+        }
+
         var given = text.Split('\n');
 
         float widest = 0f;

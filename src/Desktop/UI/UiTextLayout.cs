@@ -81,6 +81,9 @@ internal sealed class UiTextLayout
 
     private float Size(float fontSize, CanvasTransform canvas) => fontSize * canvas.Scale * UIElement.UiScale * TextScale;
 
+    /// <summary>Whether two rectangles are equal; raylib's Rectangle has no Equals of its own, and the boxing one allocates every frame.</summary>
+    public static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
+
     public static Rectangle ToWindow((float Left, float Top, float Width, float Height) r, CanvasTransform canvas) =>
         new(r.Left * canvas.Scale + canvas.OffsetX, r.Top * canvas.Scale + canvas.OffsetY, r.Width * canvas.Scale, r.Height * canvas.Scale);
 
@@ -104,7 +107,7 @@ internal sealed class UiTextLayout
         public void Update(string text, Rectangle rect, float size, Func<string, float> unitWidth)
         {
             string hint = HintText;
-            if (ReferenceEquals(text, caption) && rect.Equals(box) && size == wanted && Hint.IsOf(hint))
+            if (ReferenceEquals(text, caption) && Same(rect, box) && size == wanted && Hint.IsOf(hint))
             {
                 return;
             }
@@ -188,7 +191,7 @@ internal sealed class LaidText
 
     public void Update(string text, int textVersion, Rectangle rect, float size, int alignment, Func<string, float> unitWidth, bool force = false)
     {
-        if (!force && ReferenceEquals(text, source) && textVersion == version && rect.Equals(box) && size == wanted && alignment == align)
+        if (!force && ReferenceEquals(text, source) && textVersion == version && UiTextLayout.Same(rect, box) && size == wanted && alignment == align)
         {
             return;
         }

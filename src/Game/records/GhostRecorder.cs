@@ -15,12 +15,17 @@ public sealed class GhostRecorder : Component
     protected override void Update()
     {
         var player = clock.Player;
-        if (player is null || clock.GoTick < 0)
+        if (player is null)
         {
             return;
         }
 
+        // room for the run is made before "Go!", so racing makes no garbage
         Track ??= new GhostTrack(player.Name);
+        if (clock.GoTick < 0)
+        {
+            return;
+        }
 
         // every sample due by now (one a frame at 60 Hz); the clock stops at the finish, and so does the run
         long due = clock.ElapsedTicks / GhostTrack.SampleTicks;
