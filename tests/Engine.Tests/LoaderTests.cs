@@ -19,8 +19,11 @@ public class LoaderTests
     [InlineData("""{ "nodes": [ { "name": "A", "components": [ { "type": "BoxCollider", "size": [1, -2, 1] } ] } ] }""", "field 'BoxCollider.size'", "-2 is out of range")]
     [InlineData("""{ "nodes": [ { "name": "A", "scale": 0 } ] }""", "field 'scale'", "0 is out of range")]
     [InlineData("""{ "nodes": [ { "name": "A", "components": [ { "type": "SoundSource", "volume": 7 } ] } ] }""", "field 'SoundSource.volume'", "7 is out of range")]
-    [InlineData("""{ "nodes": [ { "name": "A", "components": [ { "type": "Needs", "target": "A" } ] } ] }""", "node 'A', field 'Needs.cue'", "is required")]
-    [InlineData("""{ "nodes": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "Needs", "target": null, "cue": "start" } ] } ] } ] }""", "node 'A/B', field 'Needs.target'", "is required")]
+    [InlineData("""{ "nodes": [ { "name": "A", "components": [ { "type": "SoundSource" }, { "type": "Needs", "target": "A" } ] } ] }""", "node 'A', field 'Needs.cue'", "is required")]
+    [InlineData("""{ "nodes": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "SoundSource" }, { "type": "Needs", "target": null, "cue": "start" } ] } ] } ] }""", "node 'A/B', field 'Needs.target'", "is required")]
+    [InlineData("""{ "nodes": [ { "name": "A", "components": [ { "type": "Needs", "target": "A", "cue": "start" } ] } ] }""", "node 'A', field 'components'", "Needs needs a SoundSource on the same node")]
+    [InlineData("""{ "nodes": [ { "name": "A", "components": [ { "type": "SoundSource" }, { "type": "Needs", "target": "A", "cue": "start", "speaker": "B" } ] }, { "name": "B" } ] }""", "node 'A', field 'Needs.speaker'", "node 'B' has no SoundSource")]
+    [InlineData("""{ "nodes": [ { "name": "A", "components": [ { "type": "Probe", "id": null } ] } ] }""", "field 'Probe.id'", "null is not a value")]
     [InlineData("""{ "nodes": [ { "name": "A", "children": [ { "name": "B", "prefab": "gone" } ] } ] }""", "node 'A/B', field 'prefab'", "prefab 'gone'")]
     public void Faulty_scene_is_rejected_with_file_node_and_field(string json, string where, string what)
     {

@@ -249,7 +249,11 @@ public sealed class ContentLibrary
         }
         catch (JsonException e)
         {
-            throw new ContentException($"{file}: not valid JSON: {e.Message}", e);
+            // the parser's own message quotes the file around the fault; the place and the first words are enough
+            var reason = e.Message;
+            int cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            reason = cut > 0 ? reason[..cut] : reason;
+            throw new ContentException($"{file}: not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {MessageText.Cut(reason, 100)}", e);
         }
         catch (IOException e)
         {
@@ -272,6 +276,7 @@ public sealed class ContentLibrary
                     path = Join(nodePath, TextOf(name, file, Join(nodePath, "?"), "name"));
                 }
 
+                string? previous = null;
                 foreach (var prop in el.EnumerateObject())
                 {
                     string propName;
@@ -281,10 +286,12 @@ public sealed class ContentLibrary
                     }
                     catch (InvalidOperationException)
                     {
-                        throw ContentException.At(file, path, field, "a field name in here is not valid UTF-8");
+                        var which = previous is null ? "the first field" : $"the field after '{previous}'";
+                        throw ContentException.At(file, path, which, "its name is not valid UTF-8");
                     }
 
                     CheckText(prop.Value, file, path, propName);
+                    previous = propName;
                 }
 
                 break;
@@ -512,6 +519,14 @@ public sealed class ContentLibrary
     {
         foreach (var c in node.Components)
         {
+            foreach (var needs in c.Type.GetCustomAttributes<RequiresComponentAttribute>())
+            {
+                if (!node.Components.Exists(other => needs.Type.IsAssignableFrom(other.Type)))
+                {
+                    throw ContentException.At(file, path, "components", $"{c.Type.Name} needs a {needs.Type.Name} on the same node");
+                }
+            }
+
             foreach (var field in RequiredFields(c.Type))
             {
                 if (!c.Fields.TryGetValue(field, out var value) || value is PlainValue { Value: null })
@@ -526,6 +541,10 @@ public sealed class ContentLibrary
             CheckRequired(child, file, Join(path, child.Name));
         }
     }
+
+    // what content names by path or name: a node, a component on one, a clip, a template
+    private static bool IsReference(Type type) =>
+        type == typeof(SceneNode) || type == typeof(SoundClip) || type == typeof(NodeTemplate) || type.IsSubclassOf(typeof(Component));
 
     private static string What(Type type) =>
         type == typeof(SoundClip) ? "sound clip" : type == typeof(NodeTemplate) ? "prefab" : "node path";
@@ -544,9 +563,7 @@ public sealed class ContentLibrary
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 bool content = !f.IsInitOnly && (f.IsPublic || f.GetCustomAttribute<SerializeFieldAttribute>() is not null);
-                var ft = f.FieldType;
-                bool reference = ft == typeof(SceneNode) || ft == typeof(SoundClip) || ft == typeof(NodeTemplate) || ft.IsSubclassOf(typeof(Component));
-                if (!content || !reference || f.GetCustomAttribute<OptionalReferenceAttribute>() is not null)
+                if (!content || !IsReference(f.FieldType) || f.GetCustomAttribute<OptionalReferenceAttribute>() is not null)
                 {
                     continue;
                 }
@@ -587,9 +604,13 @@ public sealed class ContentLibrary
             type = nullable;
         }
 
-        if (el.ValueKind == JsonValueKind.Null && !type.IsValueType)
+        if (el.ValueKind == JsonValueKind.Null)
         {
-            return new PlainValue(file, null);
+            // only a reference may be left empty (and only an optional one passes the required check);
+            // a null list or text would reach play as a NullReferenceException
+            return IsReference(type)
+                ? new PlainValue(file, null)
+                : throw ContentException.At(file, path, field, $"null is not a value of type {type.Name} here");
         }
 
         if (type == typeof(SceneNode) || type.IsSubclassOf(typeof(Component)))
@@ -608,6 +629,11 @@ public sealed class ContentLibrary
             var items = new List<FieldValue>();
             foreach (var item in el.EnumerateArray())
             {
+                if (item.ValueKind == JsonValueKind.Null)
+                {
+                    throw ContentException.At(file, path, field, "a list entry is null");
+                }
+
                 items.Add(ParseValue(item, elementType, file, path, field));
             }
 

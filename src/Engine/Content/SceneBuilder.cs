@@ -36,10 +36,29 @@ internal sealed class SceneBuilder
     {
         foreach (var (component, field, value, prefabRoot, fieldName) in pending)
         {
-            field.SetValue(component, Resolve(value, field.FieldType, component.Node, prefabRoot, fieldName));
+            var resolved = Resolve(value, field.FieldType, component.Node, prefabRoot, fieldName);
+            if (resolved is SceneNode target && field.GetCustomAttribute<CarriesAttribute>() is { } carries && !Carries(target, carries.Type))
+            {
+                throw ContentException.At(value.File, component.Node.Path, fieldName, $"node '{target.Path}' has no {carries.Type.Name}, which this field needs");
+            }
+
+            field.SetValue(component, resolved);
         }
 
         pending.Clear();
+    }
+
+    private static bool Carries(SceneNode node, Type type)
+    {
+        for (int i = 0; i < node.Components.Count; i++)
+        {
+            if (type.IsInstanceOfType(node.Components[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private SceneNode BuildNode(NodeSpec nodeSpec, SceneNode? prefabRoot)

@@ -17,6 +17,7 @@ public abstract class Collider : Component
     public bool isTrigger;
 
     /// <summary>Coulomb friction coefficient, 0 and up; the body uses its first solid collider's value.</summary>
+    [ValueRange(0, 100)]
     public float friction = 0.6f;
 
     /// <summary>Switched off, the collider is out of the world (a trigger reports exit for what was inside).</summary>

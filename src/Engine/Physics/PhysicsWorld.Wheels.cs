@@ -231,7 +231,8 @@ public sealed partial class PhysicsWorld
 
         if (w.Locked)
         {
-            float capacity = MathF.Min(w.brakeTorque / w.radius, w.forwardGrip * w.Load) * dt;
+            // a negative brake torque (set by game code) grips nothing rather than inverting the clamp
+            float capacity = MathF.Max(0f, MathF.Min(w.brakeTorque / w.radius, w.forwardGrip * w.Load) * dt);
             float v = Vector3.Dot(PointVelocity(jb, r) + gravityStep, w.ForwardDir) + Vector3.Dot(drift, w.ForwardDir) * (AnchorCorrection / dt);
             float lambda = -v * EffectiveMass(jb, r, w.ForwardDir);
             float old = w.AccumulatedForward;

@@ -24,9 +24,11 @@ public sealed class RigidBody : Component
     public bool useGravity = true;
 
     /// <summary>Linear drag, 1/s: the share of velocity lost per second (0 for none).</summary>
+    [ValueRange(0, 1e4)]
     public float drag;
 
     /// <summary>Angular drag, 1/s.</summary>
+    [ValueRange(0, 1e4)]
     public float angularDrag = 0.05f;
 
     /// <summary>
@@ -34,6 +36,7 @@ public sealed class RigidBody : Component
     /// default) takes them from the solid colliders as if the mass were spread evenly through them; a vehicle,
     /// whose mass sits low and between the axles, turns more easily than its hull would.
     /// </summary>
+    [ValueRange(0, 1e9)]
     public Vector3 inertiaTensor;
 
     /// <summary>Continuous collision detection, for small fast bodies.</summary>

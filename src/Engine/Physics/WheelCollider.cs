@@ -32,9 +32,11 @@ public sealed class WheelCollider : Component
     public float damper = 4500f;
 
     /// <summary>Grip along the rolling direction: the most tyre force per newton of load.</summary>
+    [ValueRange(0, 100)]
     public float forwardGrip = 1f;
 
     /// <summary>Grip across the rolling direction.</summary>
+    [ValueRange(0, 100)]
     public float sidewaysGrip = 1.2f;
 
     /// <summary>Height above the contact point where tyre forces act, metres; higher means less body roll and pitch.</summary>

@@ -7,6 +7,7 @@ namespace TorqueDash.Game;
 /// its own node, and lowers the cue. Cues raised while no board runs wait for the next one.
 /// </summary>
 [SharedState]
+[RequiresComponent(typeof(SoundSource))]
 public sealed class AudioController : Component
 {
     public static bool playExplosion1;

@@ -6,6 +6,7 @@ namespace TorqueDash.Game;
 /// The music switch as a setting that lasts between launches: the saved "music" value ("on" or "off" in the
 /// settings table) is put on this node's source before anything starts, and each change of the switch is saved.
 /// </summary>
+[RequiresComponent(typeof(SoundSource))]
 public sealed class MusicSetting : Component
 {
     public const string Table = "settings";

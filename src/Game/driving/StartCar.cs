@@ -5,14 +5,19 @@ namespace TorqueDash.Game;
 /// <summary>At race start: shows the chosen vehicle and its camera, hides the other four pairs, adds the upgrade torque.</summary>
 public sealed class StartCar : Component
 {
+    [Carries(typeof(WheelDrive))]
     public SceneNode jeep1 = null!;
     public SceneNode jeepCam = null!;
+    [Carries(typeof(WheelDrive))]
     public SceneNode boxTruck1 = null!;
     public SceneNode boxCam = null!;
+    [Carries(typeof(WheelDrive))]
     public SceneNode monsterJeep = null!;
     public SceneNode monsterJeepCam = null!;
+    [Carries(typeof(WheelDrive))]
     public SceneNode monsterBoxTruck = null!;
     public SceneNode monsterBoxTruckCam = null!;
+    [Carries(typeof(WheelDrive))]
     public SceneNode fiesta = null!;
     public SceneNode fiestaCam = null!;
 

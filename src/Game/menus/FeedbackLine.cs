@@ -7,6 +7,7 @@ namespace TorqueDash.Game;
 /// for a few seconds, with a short sound. Any component asks through <see cref="Say"/>; the latest message wins.
 /// </summary>
 [SharedState]
+[RequiresComponent(typeof(SoundSource))]
 public sealed class FeedbackLine : Component
 {
     /// <summary>How long a message stays, seconds.</summary>

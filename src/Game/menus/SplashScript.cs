@@ -3,6 +3,7 @@ using TorqueDash.Engine;
 namespace TorqueDash.Game;
 
 /// <summary>The title screen: types its label's text one UTF-16 unit at a time, then moves on to the start menu.</summary>
+[RequiresComponent(typeof(TextLabel))]
 public sealed class SplashScript : Component
 {
     public SceneNode animPanel2 = null!;

@@ -9,6 +9,8 @@ namespace TorqueDash.Game;
 /// point it reached (or the first road ahead of it, out of a pit), so the opponent reaches the finish on every course.
 /// An opponent held by its brake flag (a crossing) or not released yet is not stuck.
 /// </summary>
+[RequiresComponent(typeof(WheelDriveBase))]
+[RequiresComponent(typeof(RigidBody))]
 public sealed class OpponentRecovery : Component
 {
     /// <summary>Seconds without forward progress before the opponent is put back.</summary>

@@ -4,6 +4,7 @@ using TorqueDash.Engine;
 namespace TorqueDash.Game;
 
 /// <summary>Walks along world +x at a steady 5 m/s, whatever gravity or a collision did since the last frame.</summary>
+[RequiresComponent(typeof(RigidBody))]
 public sealed class PedestrianWalk : Component
 {
     private static readonly Vector3 walkVelocity = new(5f, 0f, 0f);

@@ -5,6 +5,7 @@ namespace TorqueDash.Game;
 
 /// <summary>The finish line: the first tagged vehicle in decides the race, pays out and reloads the scene.</summary>
 [SharedState]
+[RequiresComponent(typeof(BoxCollider))]
 public sealed class Finish : Component
 {
     /// <summary>The player has won the current race.</summary>

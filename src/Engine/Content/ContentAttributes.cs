@@ -34,3 +34,17 @@ public sealed class ValueRangeAttribute(double min, double max) : Attribute
 public sealed class OptionalReferenceAttribute : Attribute
 {
 }
+
+/// <summary>The component works with another one on its own node (a cue board plays through its sound source); the loader checks it is there.</summary>
+[AttributeUsage(AttributeTargets.Class, AllowMultiple = true)]
+public sealed class RequiresComponentAttribute(Type type) : Attribute
+{
+    public Type Type { get; } = type;
+}
+
+/// <summary>The node a field refers to must carry a component of this type (a vehicle its wheel drive); checked when references resolve.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class CarriesAttribute(Type type) : Attribute
+{
+    public Type Type { get; } = type;
+}
