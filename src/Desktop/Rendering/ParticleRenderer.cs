@@ -43,8 +43,8 @@ internal sealed class ParticleRenderer : IDisposable
         }
 
         var pools = runtime.All<ParticlePool>();
-        var eye = camera.Node.Position;
-        var view = new Camera3D(eye, eye + camera.Node.Forward, camera.Node.Up, camera.fieldOfView, CameraProjection.Perspective);
+        var eye = camera.ViewPosition;
+        var view = new Camera3D(eye, eye + camera.ViewForward, camera.ViewUp, camera.ViewFieldOfView, CameraProjection.Perspective);
         for (int i = 0; i < pools.Count; i++)
         {
             if (pools[i].Node.IsActiveAndStaying)

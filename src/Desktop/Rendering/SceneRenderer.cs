@@ -91,7 +91,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camera = runtime.ActiveCamera;
         if (camera is not null && near is not null && still is not null && Shadows)
         {
-            var focus = LightFrustum.Focus(camera.Node.Position, camera.Node.Forward);
+            var focus = LightFrustum.Focus(camera.ViewPosition, camera.ViewForward);
             var nearLight = LightFrustum.Around(env.sunDirection, focus, LightFrustum.HalfWidthMetres, near.Size);
             if (!stillDrawn || stillVersion != batches.StillVersion || stillSun != nearLight.Sun ||
                 Vector2.Distance(stillLight.Centre, nearLight.Centre) > StillReachMetres)
@@ -118,20 +118,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        var node = camera.Node;
-        var position = node.Position;
-        var view = new Camera3D(position, position + node.Forward, node.Up, camera.fieldOfView, CameraProjection.Perspective);
+        // the view as drawn: the camera node's pose with the feel layered on (lag, shake, look-ahead, speed)
+        var position = camera.ViewPosition;
+        var forward = camera.ViewForward;
+        var up = camera.ViewUp;
+        var view = new Camera3D(position, position + forward, up, camera.ViewFieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(view);
 
         // our own projection: the camera's near and far planes, and x mirrored for the left-handed world
         float aspect = height > 0 ? width / (float)height : 1f;
-        var projection = Raymath.MatrixPerspective(camera.fieldOfView * Raylib.DEG2RAD, aspect, camera.near, camera.far);
+        var projection = Raymath.MatrixPerspective(camera.ViewFieldOfView * Raylib.DEG2RAD, aspect, camera.near, camera.far);
         projection.M11 = -projection.M11;
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetCullFace(CullFront);
 
         lit.SetFrame(env, position);
-        var sees = new Frustum(Raymath.MatrixMultiply(Raymath.MatrixLookAt(position, position + node.Forward, node.Up), projection));
+        var sees = new Frustum(Raymath.MatrixMultiply(Raymath.MatrixLookAt(position, position + forward, up), projection));
         var list = batches.Batches;
         int shown = 0;
         if (order.Length < list.Count)

@@ -20,10 +20,9 @@ internal static class Listener
             return;
         }
 
-        var ear = camera.Node;
-        var offset = position - ear.Position;
+        var offset = position - camera.ViewPosition;
         float distance = offset.Length();
         gain = distance <= NearDistance ? 1f : NearDistance / distance;
-        pan = distance > 1e-3f ? Math.Clamp(Vector3.Dot(offset / distance, ear.Right) * 0.8f, -1f, 1f) : 0f;
+        pan = distance > 1e-3f ? Math.Clamp(Vector3.Dot(offset / distance, camera.ViewRight) * 0.8f, -1f, 1f) : 0f;
     }
 }
