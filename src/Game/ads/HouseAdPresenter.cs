@@ -18,6 +18,9 @@ public sealed class HouseAdPresenter : Component
     public const string VideoOver = "Thanks for watching!";
 
     private const int CardLayer = 1000;
+
+    // above the game's own texts and buttons (which it never covers anyway), under panels and the fades before a scene load
+    private const int BannerLayer = 55;
     private const float BannerWidth = 900f;
     private const float BannerHeight = 90f;
 
@@ -350,7 +353,7 @@ public sealed class HouseAdPresenter : Component
             Child(node, "Tag").AddComponent(new TextLabel { text = "TorqueDash presents", fontSize = 36f, color = new Color(0.7f, 0.8f, 1f), y = -300f, width = 1200f, height = 60f, layer = CardLayer + 1 });
             var headline = Label(node, "Headline", "", 110f, Color.White, 0f, -120f, 1600f, 150f, CardLayer + 1);
             var body = Label(node, "Body", "", 48f, new Color(0.85f, 0.9f, 1f), 0f, 60f, 1500f, 90f, CardLayer + 1);
-            var badge = TestBadge(node, UIAnchor.TopLeft, 130f, 70f);
+            var badge = TestBadge(node, UIAnchor.TopLeft, 130f, 70f, CardLayer + 3);
             var close = Child(node, "Close");
             close.AddComponent(new UIButton { button = button, caption = caption, shortcut = "Escape", anchor = UIAnchor.TopRight, x = -170f, y = 80f, width = 260f, height = 90f, fontSize = 44f, layer = CardLayer + 2, color = new Color(0.9f, 0.3f, 0.2f, 0.95f) });
 
@@ -363,10 +366,10 @@ public sealed class HouseAdPresenter : Component
         public static Card Banner(SceneNode root)
         {
             var node = Child(root, "Banner");
-            node.AddComponent(new UIPanel { anchor = UIAnchor.Bottom, y = -55f, width = BannerWidth, height = BannerHeight, color = new Color(0.98f, 0.78f, 0.15f, 0.95f), layer = CardLayer - 10 });
+            node.AddComponent(new UIPanel { anchor = UIAnchor.Bottom, y = -55f, width = BannerWidth, height = BannerHeight, color = new Color(0.98f, 0.78f, 0.15f, 0.95f), layer = BannerLayer });
             // the test badge sits inside the strip's left end, the line beside it
-            var line = Label(node, "Line", "", 34f, new Color(0.1f, 0.1f, 0.1f), 80f, 0f, BannerWidth - 200f, BannerHeight - 10f, CardLayer - 9);
-            var badge = TestBadge(node, UIAnchor.Bottom, -(BannerWidth / 2 - 85f), -55f);
+            var line = Label(node, "Line", "", 34f, new Color(0.1f, 0.1f, 0.1f), 80f, 0f, BannerWidth - 200f, BannerHeight - 10f, BannerLayer + 1);
+            var badge = TestBadge(node, UIAnchor.Bottom, -(BannerWidth / 2 - 85f), -55f, BannerLayer + 2);
             var card = new Card(node, line, null, badge, null);
             card.MoveTo(UIAnchor.Bottom, -55f);
             return card;
@@ -375,11 +378,11 @@ public sealed class HouseAdPresenter : Component
         public static TextLabel Label(SceneNode parent, string name, string text, float size, Color color, float x, float y, float width, float height, int layer) =>
             Child(parent, name).AddComponent(new TextLabel { text = text, fontSize = size, color = color, x = x, y = y, width = width, height = height, layer = layer, align = 0 });
 
-        private static SceneNode TestBadge(SceneNode parent, UIAnchor anchor, float x, float y)
+        private static SceneNode TestBadge(SceneNode parent, UIAnchor anchor, float x, float y, int layer)
         {
             var badge = Child(parent, "TestBadge");
-            badge.AddComponent(new UIPanel { anchor = anchor, x = x, y = y, width = 150f, height = 64f, color = new Color(0.85f, 0.1f, 0.1f, 1f), layer = CardLayer + 3 });
-            Child(badge, "Text").AddComponent(new TextLabel { text = "TEST", anchor = anchor, x = x, y = y, width = 150f, height = 64f, fontSize = 40f, color = Color.White, layer = CardLayer + 4 });
+            badge.AddComponent(new UIPanel { anchor = anchor, x = x, y = y, width = 150f, height = 64f, color = new Color(0.85f, 0.1f, 0.1f, 1f), layer = layer });
+            Child(badge, "Text").AddComponent(new TextLabel { text = "TEST", anchor = anchor, x = x, y = y, width = 150f, height = 64f, fontSize = 40f, color = Color.White, layer = layer + 1 });
             return badge;
         }
 
