@@ -24,6 +24,9 @@ internal sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
     private float effectsGain = 1f;
     private bool hushed;
 
+    /// <summary>Frames in each half of a tune's stream buffer: 0.19 s at 44.1 kHz.</summary>
+    public const int TuneBufferFrames = 8192;
+
     /// <summary>A cue asked for again within this many seconds restarts its last voice instead of stacking a copy in step with it.</summary>
     public const double SameMomentSeconds = 0.03;
 
@@ -37,6 +40,9 @@ internal sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
         var names = clipNames.Distinct(StringComparer.Ordinal).ToArray();
         var pcm = new short[names.Length][];
         Parallel.For(0, names.Length, i => pcm[i] = ClipLibrary.Render(names[i]));
+        // tunes stream from buffers long enough to outlast a slow frame (raylib's default holds 33 ms, and a
+        // frame that runs longer stutters the music); other streams keep the default
+        Raylib.SetAudioStreamBufferSizeDefault(TuneBufferFrames);
         for (int i = 0; i < names.Length; i++)
         {
             if (ClipLibrary.IsTune(names[i]))
@@ -50,6 +56,8 @@ internal sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
                 cues[names[i]] = new CueVoices(pcm[i]);
             }
         }
+
+        Raylib.SetAudioStreamBufferSizeDefault(0);
     }
 
     /// <summary>Gain of the music class (the tunes), 0 to 1; the settings' music volume.</summary>
