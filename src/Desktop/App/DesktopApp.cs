@@ -26,6 +26,7 @@ namespace TorqueDash.Desktop.App;
 internal sealed unsafe class DesktopApp : IDisposable
 {
     private readonly FrameClock clock = new();
+    private readonly StatsOverlay stats = new();
     private readonly DesktopOptions options;
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
@@ -47,6 +48,7 @@ internal sealed unsafe class DesktopApp : IDisposable
     public DesktopApp(DesktopOptions options, ContentLibrary content, Func<ServiceParts, RuntimeServices> services, Random? random = null, GameSettings? settings = null)
     {
         this.options = options;
+        stats.Shown = options.Stats;
         Settings = settings ?? new GameSettings();
         OverrideForThisLaunch(Settings, options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -148,6 +150,11 @@ internal sealed unsafe class DesktopApp : IDisposable
         var canvas = CanvasTransform.Fit(width, height);
         input.Update(canvas);
         ToggleFullscreenKeys();
+        if (input.WentDown(KeyboardKey.F3) && !input.PressedShownButton)
+        {
+            stats.Shown = !stats.Shown;
+        }
+
         int ticks = clock.Advance(FramesShown == 0 ? 1.0 / 60 : Raylib.GetFrameTime());
         sceneSwitched = false;
         long t0 = Stopwatch.GetTimestamp();
@@ -188,6 +195,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         scene.Draw(Runtime, width, height);
         long t2 = Stopwatch.GetTimestamp();
         ui.Draw(Runtime, input, canvas, width, height);
+        stats.Draw();
         if (screenshot is not null)
         {
             SaveScreenshot(screenshot);
@@ -197,6 +205,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         Raylib.EndDrawing();
         long t4 = Stopwatch.GetTimestamp();
         Timings = new FrameTimings(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
+        stats.Add(Raylib.GetFrameTime(), Timings, Runtime.PhysicsMilliseconds, scene.Stats);
         FramesShown++;
         TrackPause();
     }

@@ -24,6 +24,7 @@ internal static partial class CommandLine
           --save PATH          the save file (default: $TORQUEDASH_SAVE, else the user's data folder)
           --mute               no sound
           --no-shadows         draw without shadows for this launch (faster on slow machines)
+          --stats              show the frame stats (fps, frame time, draws, physics); F3 shows and hides them
           --offline            report no network
           --content DIR        the content folder (default: the one beside the program)
           --app-id ID          the application identifier (default com.torquedash.game)
@@ -39,6 +40,7 @@ internal static partial class CommandLine
     private static readonly Option<bool> windowed = Flag("--windowed");
     private static readonly Option<bool> mute = Flag("--mute");
     private static readonly Option<bool> noShadows = Flag("--no-shadows");
+    private static readonly Option<bool> stats = Flag("--stats");
     private static readonly Option<bool> offline = Flag("--offline");
     private static readonly Option<int?> width = Whole("--width", 320, 7680, "a width in pixels");
     private static readonly Option<int?> height = Whole("--height", 240, 4320, "a height in pixels");
@@ -57,7 +59,7 @@ internal static partial class CommandLine
     private static readonly Command command = new("torquedash")
     {
         TreatUnmatchedTokensAsErrors = false,
-        Options = { help, fullscreen, windowed, language, mute, noShadows, offline, width, height, frames, fps, scene, screenshot, save, content, appId },
+        Options = { help, fullscreen, windowed, language, mute, noShadows, stats, offline, width, height, frames, fps, scene, screenshot, save, content, appId },
     };
 
     /// <summary>Parses the arguments. Exactly one of the results is set: options, help, or an error line.</summary>
@@ -94,6 +96,7 @@ internal static partial class CommandLine
             SavePath = result.GetValue(save),
             Mute = result.GetValue(mute),
             Shadows = result.GetValue(noShadows) ? false : null,
+            Stats = result.GetValue(stats),
             Offline = result.GetValue(offline),
             ContentRoot = result.GetValue(content),
             ApplicationId = result.GetValue(appId) ?? defaults.ApplicationId,

@@ -28,6 +28,9 @@ internal sealed record DesktopOptions
 
     /// <summary>Whether the sun casts shadows, for this launch (off with --no-shadows); the settings' when null.</summary>
     public bool? Shadows { get; init; }
+
+    /// <summary>Show the frame stats from the start (F3 shows and hides them).</summary>
+    public bool Stats { get; init; }
     public bool Offline { get; init; }
 
     /// <summary>The content folder; the one beside the program when null.</summary>

@@ -74,8 +74,12 @@ public sealed partial class GameRuntime
         Services.SaveStore.EndBatch();
     }
 
+    /// <summary>Wall time the physics steps of the last frame took, milliseconds (for the frame-stats overlay; never read by the game).</summary>
+    public double PhysicsMilliseconds { get; private set; }
+
     private void StepPhysics(int deltaTicks)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         physicsAccumulator += deltaTicks;
         int stepTicks = PhysicsWorld.StepTicks;
         int steps = 0;
@@ -90,6 +94,8 @@ public sealed partial class GameRuntime
         {
             physicsAccumulator %= stepTicks;
         }
+
+        PhysicsMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     private void RunFrameHooks()
