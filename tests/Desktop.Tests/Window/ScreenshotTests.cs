@@ -20,6 +20,17 @@ public class ScreenshotTests
     }
 
     [WindowFact]
+    public void A_shape_moved_after_it_was_first_drawn_is_drawn_where_it_is_now()
+    {
+        // the post is merged with the still shapes in the first frame, on the left; its frame hook then takes it to the right
+        var shot = Take("mover", "--content", TestPaths.TestContent);
+        var post = shot.Find(0, 0, 1, 1, c => c.R > 150 && c.G > 150 && c.B < 100);
+        Assert.True(post.Count > 500, $"the yellow post should show, found {post.Count} yellow pixels");
+        Assert.True(post.MeanX > 0.6, $"the post has moved to the right, its mean x is {post.MeanX:F2}");
+        Assert.Equal(0, shot.Find(0, 0, 0.45, 1, c => c.R > 150 && c.G > 150 && c.B < 100).Count);
+    }
+
+    [WindowFact]
     public void Probe_scene_shows_sky_ground_and_vehicle_with_plus_x_on_the_right()
     {
         var shot = Take("probe", "--content", TestPaths.TestContent);
