@@ -52,6 +52,13 @@ internal sealed class WindowMenus
         }
     }
 
+    /// <summary>Opens the settings screen over whatever is shown, without freezing the game (the garage's way in).</summary>
+    public void OpenSettings()
+    {
+        Overlay.Open(settingsScreen, freeze: false);
+        UpdateHint();
+    }
+
     /// <summary>One frame, after the game's: opens, drives and closes the menus.</summary>
     public void Update()
     {
@@ -65,8 +72,7 @@ internal sealed class WindowMenus
         {
             if (runtime.Input.ButtonPressed(InputAction.GameSettingsButton))
             {
-                Overlay.Open(settingsScreen, freeze: false);
-                UpdateHint();
+                OpenSettings();
             }
             else if (PausePressed() && runtime.TopModalPanel() is null && !input.PressedShownButton)
             {

@@ -113,6 +113,41 @@ public class PauseWindowTests(WindowThread window)
         }
     }
 
+    [WindowTheory]
+    [InlineData(1, "restart")]
+    [InlineData(2, "menu")]
+    public void Restart_and_garage_in_the_pause_menu_press_the_races_own_buttons_once_the_game_runs(int downs, string button)
+    {
+        Open("race");
+        Xdotool.Run("key", "Return");
+        window.Frames(3);
+        Xdotool.Run("key", "Escape");
+        window.Frames(2);
+        for (int i = 0; i < downs; i++)
+        {
+            Xdotool.Run("key", "Down");
+            window.Frames(1);
+        }
+
+        Xdotool.Run("key", "Return");
+        var pressed = window.Run(() =>
+        {
+            int presses = 0;
+            for (int i = 0; i < 4; i++)
+            {
+                window.App.Frame();
+                presses += window.App.Runtime.Input.ButtonPressed(button) ? 1 : 0;
+            }
+
+            var result = (presses, window.App.Menus.Paused);
+
+            // the race's transition would load the next scene a second later: end it here
+            window.App.Runtime.LoadSceneNow("buttons");
+            return result;
+        });
+        Assert.Equal((1, false), pressed);
+    }
+
     [WindowFact]
     public void Esc_outside_a_race_opens_no_pause_menu()
     {
