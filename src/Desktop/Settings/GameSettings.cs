@@ -38,7 +38,7 @@ internal sealed class GameSettings
     private Action<string> log = static _ => { };
 
     public int MasterVolume { get; private set; } = 100;
-    public int MusicVolume { get; private set; } = 80;
+    public int MusicVolume { get; private set; } = 100;
     public int EffectsVolume { get; private set; } = 100;
     public bool Fullscreen { get; private set; }
     public int UiScale { get; private set; } = 100;

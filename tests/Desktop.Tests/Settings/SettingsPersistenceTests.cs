@@ -94,7 +94,7 @@ public class SettingsPersistenceTests
         var s = GameSettings.Load(table, log.Add);
 
         Assert.Equal(rows.Where(r => !r.Reads).Select(r => r.Key).Order(), log.Select(l => l.Split('\'')[1]).Order());
-        Assert.Equal((100, 80, 30, 120, GameSettings.Vsync), (s.MasterVolume, s.MusicVolume, s.EffectsVolume, s.UiScale, s.FrameRate));
+        Assert.Equal((100, 100, 30, 120, GameSettings.Vsync), (s.MasterVolume, s.MusicVolume, s.EffectsVolume, s.UiScale, s.FrameRate));
         Assert.Equal((false, false, "en", TextSize.Largest, true), (s.Fullscreen, s.Shadows, s.Language, s.TextSize, s.ColourBlind));
         var drive = InputAction.Find("drive")!;
         Assert.Equal(("Enter", (Raylib_cs.GamepadButton?)Raylib_cs.GamepadButton.RightFaceLeft), (s.Bindings.Key(drive), s.Bindings.Pad(drive)));
