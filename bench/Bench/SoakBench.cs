@@ -22,35 +22,44 @@ public sealed class SoakBench : IBench
     {
         int reloads = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1000;
         var scenes = args.Length > 1 ? args[1..] : raceScenes;
-        int warmup = Math.Min(50, reloads / 5);
-        Console.WriteLine($"{reloads} reloads per scene, the first {warmup} as warm-up; live = managed heap after a full collection");
-        Console.WriteLine($"{"scene",-16} {"live after warm-up",18} {"live at the end",16} {"bytes per reload",17}");
+        int warmup = Math.Min(100, reloads / 5);
+        int every = Math.Max(1, (reloads - warmup) / 20);
+        Console.WriteLine($"{reloads} reloads per scene, the first {warmup} as warm-up; live = managed heap after a full collection,");
+        Console.WriteLine($"sampled every {every} reloads after warm-up; growth = least-squares slope of those samples");
+        Console.WriteLine($"{"scene",-16} {"live first",12} {"live last",12} {"min",12} {"max",12} {"growth B/reload",16}");
         var content = GameAssembly.OpenContent();
         foreach (var scene in scenes)
         {
             SharedState.ResetAll();
             var host = new HeadlessHost(content, seed: 7);
             host.Load(scene);
-            long start = 0;
+            var samples = new List<(double Reload, double Bytes)>();
             for (int i = 0; i < reloads; i++)
             {
-                if (i == warmup)
-                {
-                    start = LiveBytes();
-                }
-
                 PlayBriefly(host);
                 host.Runtime.LoadScene(host.Runtime.ActiveSceneIndex);
                 host.Step();
                 ClearRecorders(host);
+                if (i + 1 >= warmup && (i + 1 - warmup) % every == 0)
+                {
+                    samples.Add((i + 1, LiveBytes()));
+                }
             }
 
-            long end = LiveBytes();
-            double perReload = (end - start) / (double)(reloads - warmup);
-            Console.WriteLine($"{scene,-16} {start,18:N0} {end,16:N0} {perReload,17:F1}");
+            Console.WriteLine(
+                $"{scene,-16} {samples[0].Bytes,12:N0} {samples[^1].Bytes,12:N0} {samples.Min(s => s.Bytes),12:N0} {samples.Max(s => s.Bytes),12:N0} {Slope(samples),16:F1}");
         }
 
         return 0;
+    }
+
+    private static double Slope(List<(double X, double Y)> points)
+    {
+        double mx = points.Average(p => p.X);
+        double my = points.Average(p => p.Y);
+        double sxy = points.Sum(p => (p.X - mx) * (p.Y - my));
+        double sxx = points.Sum(p => (p.X - mx) * (p.X - mx));
+        return sxx == 0 ? 0 : sxy / sxx;
     }
 
     private static void PlayBriefly(HeadlessHost host)
