@@ -41,11 +41,11 @@ public sealed class HouseAdPresenter : Component
 
     private static readonly Offer[] bannerLines =
     {
-        new("TorqueDash garage: the " + VehicleNames.BoxTruck + " is 5000 coins", "", static () => !GameController.x1),
-        new("Win races, earn coins, unlock the " + VehicleNames.MonsterJeep, "", static () => !GameController.x3),
+        new("The " + VehicleNames.BoxTruck + ": 5000 coins in the garage", "", static () => !GameController.x1),
+        new("Win races to unlock the " + VehicleNames.MonsterJeep, "", static () => !GameController.x3),
         new("New: Party Mode in the forest", "", static () => Finish.brawlCount <= 1),
         new("You have the coins for a torque upgrade", "", CanAffordUpgrade),
-        new("The " + VehicleNames.MonsterBoxTruck + ": the biggest wheels, 50000 coins", "", static () => !GameController.x4),
+        new("The " + VehicleNames.MonsterBoxTruck + ": the biggest wheels", "", static () => !GameController.x4),
     };
 
     private static readonly Offer bannerThanks = new("TorqueDash: every win pays 750 coins", "", static () => true);
@@ -183,6 +183,16 @@ public sealed class HouseAdPresenter : Component
             PlaceBanner();
         }
     }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            service.SaveWait();
+        }
+    }
+
+    protected override void OnApplicationQuit() => service.SaveWait();
 
     private static bool CanAffordUpgrade()
     {
@@ -323,6 +333,13 @@ public sealed class HouseAdPresenter : Component
             }
 
             Badge.SetActive(testMode);
+            if (Body is null)
+            {
+                // a banner's line takes the whole strip unless the test badge needs its left end
+                Headline.x = testMode ? 80f : 0f;
+                Headline.width = testMode ? BannerWidth - 200f : BannerWidth - 40f;
+            }
+
             Node.SetActive(true);
         }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using TorqueDash.Engine;
 
 namespace TorqueDash.Game;
@@ -16,10 +17,16 @@ public sealed class HouseAdService : AdService
     /// <summary>The placement of the rewarded video.</summary>
     public const string RewardedPlacement = "rewardedVideo";
 
+    /// <summary>Where the wait for the next rewarded video is kept between launches: table and key of the save file.</summary>
+    public const string SaveTableName = "ads";
+    public const string WaitKey = "rewardedWait";
+
     private readonly Dictionary<string, bool> testFlags = new(StringComparer.Ordinal);
     private HouseAdPresenter? presenter;
     private BannerPosition bannerPosition = BannerPosition.BottomCenter;
     private long rewardedShownAt = long.MinValue;
+    private SaveTable? save;
+    private DebugLog log = null!;
 
     /// <param name="closeDelaySeconds">Seconds before the interstitial's close button appears.</param>
     /// <param name="rewardSeconds">Length of the rewarded video's countdown, in whole seconds.</param>
@@ -60,6 +67,40 @@ public sealed class HouseAdService : AdService
         var root = HouseAdPresenter.Build(this, out presenter);
         runtime.AddRoot(root);
         root.SurviveSceneLoads();
+        save = runtime.Services.SaveStore.Table(SaveTableName);
+        log = runtime.Services.DebugLog;
+
+        // the wait runs on over a restart, so quitting and starting again brings no extra video
+        if (save.TryGetText(WaitKey, out var text))
+        {
+            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double left) && left >= 0 && left <= RewardCooldownSeconds)
+            {
+                rewardedShownAt = runtime.Time.Ticks - GameTime.ToTicks(RewardCooldownSeconds - left);
+            }
+            else
+            {
+                log.Log($"ads: {WaitKey} is '{text}', not a number of seconds from 0 to {RewardCooldownSeconds.ToString(CultureInfo.InvariantCulture)}; a video is offered now");
+            }
+        }
+    }
+
+    /// <summary>Keeps the wait for the next rewarded video in the save file (at a pause and at quitting).</summary>
+    internal void SaveWait()
+    {
+        if (save is null)
+        {
+            return;
+        }
+
+        double left = SecondsUntilOffered(RewardedPlacement);
+        if (left > 0)
+        {
+            save.SetText(WaitKey, left.ToString("R", CultureInfo.InvariantCulture));
+        }
+        else if (save.TryGetText(WaitKey, out _))
+        {
+            save.Remove(WaitKey);
+        }
     }
 
     public override void Initialize(string gameId, bool testMode)

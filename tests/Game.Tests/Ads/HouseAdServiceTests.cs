@@ -8,12 +8,12 @@ public sealed class HouseAdServiceTests
     private sealed class Rig
     {
         // no scene by default: the shipped scenes' own ad components would initialise the service
-        public Rig(string? scene = null)
+        public Rig(string? scene = null, SaveStore? store = null)
         {
             var content = GameAssembly.OpenContent();
             SharedState.ResetAll();
             Service = new HouseAdService(closeDelaySeconds: 2, rewardSeconds: 3);
-            Runtime = new GameRuntime(content, new RuntimeServices { Ads = Service }, new Random(1));
+            Runtime = new GameRuntime(content, new RuntimeServices { Ads = Service, SaveStore = store ?? new MemorySaveStore() }, new Random(1));
             Service.Attach(Runtime);
             if (scene is not null)
             {
@@ -377,5 +377,36 @@ public sealed class HouseAdServiceTests
         rig.StepSeconds(2.1);
         Assert.True(ClickCloses(300, 900));
         Assert.True(ClickCloses(1800, 80));
+    }
+
+    [Theory]
+    [InlineData(null, 120.0, false)]
+    [InlineData("soon", 0.0, true)]
+    [InlineData("-5", 0.0, true)]
+    [InlineData("999", 0.0, true)]
+    public void The_wait_for_the_next_video_lasts_over_a_restart_and_a_damaged_one_is_no_wait(string? stored, double left, bool logged)
+    {
+        var store = new MemorySaveStore();
+        var first = new Rig("menu", store);
+        first.Tap("adReward1");
+        first.StepSeconds(60);
+        first.Runtime.ApplicationQuit();
+        Assert.True(store.Table(HouseAdService.SaveTableName).TryGetText(HouseAdService.WaitKey, out var saved));
+        Assert.InRange(double.Parse(saved, System.Globalization.CultureInfo.InvariantCulture), 119.9, 120.1);
+        if (stored is not null)
+        {
+            store.Table(HouseAdService.SaveTableName).SetText(HouseAdService.WaitKey, stored);
+        }
+
+        var next = new Rig("menu", store);
+        Assert.InRange(next.Service.SecondsUntilOffered(HouseAdService.RewardedPlacement), Math.Max(0, left - 0.5), left + 0.1);
+        Assert.Equal(left == 0, next.Runtime.Input.IsButtonVisible("adReward1"));
+        var log = ((RecordingDebugLog)next.Runtime.Services.DebugLog).Lines;
+        Assert.Equal(logged, log.Any(l => l.StartsWith("ads: ", StringComparison.Ordinal)));
+
+        // once the wait is over, quitting keeps no wait
+        next.StepSeconds(left + 1);
+        next.Runtime.ApplicationQuit();
+        Assert.False(store.Table(HouseAdService.SaveTableName).TryGetText(HouseAdService.WaitKey, out _));
     }
 }
