@@ -6,12 +6,15 @@ namespace TorqueDash.Game;
 /// <summary>
 /// Turns a drive flag and a brake flag into motor torque, brake torque and steering on the vehicle's wheels
 /// every frame, and keeps the visible wheel models on the physics wheels. The player's and the two opponents'
-/// versions differ only in the flags they read.
+/// versions differ in the flags they read, and only the player's follows the "Horizontal" axis.
 /// </summary>
 public abstract class WheelDriveBase : Component
 {
     /// <summary>Brake torque on every wheel while the brake flag is up, newton-metres.</summary>
     public const float FullBrake = 1_000_000f;
+
+    /// <summary>Gap, metres, beside the wheels within which a kerb or wall counts as touching.</summary>
+    private const float KerbClearance = 0.35f;
 
     private static readonly Quaternion halfTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
@@ -156,9 +159,6 @@ public abstract class WheelDriveBase : Component
         float reach = halfTrack + KerbClearance;
         return Runtime.Physics.SweepSphereThroughScenery(from, from + Node.Right * (side * reach), 0.25f) < reach;
     }
-
-    /// <summary>Gap, metres, beside the wheels within which a wall counts as touching.</summary>
-    private const float KerbClearance = 0.35f;
 
     internal static void CollectWheels(SceneNode node, List<WheelCollider> into)
     {
