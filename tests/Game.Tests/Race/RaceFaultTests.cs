@@ -256,4 +256,33 @@ public sealed class RaceFaultTests
 
         Assert.True(host.Find("HUD/LoseText")!.ActiveSelf, $"the opponent never finished; it is at {opponent.Position}");
     }
+
+    // The start press releases these opponents 2.25 s before "Go!": they used to be past the line during "1". From
+    // a grid further back they come level with the player at "Go!", already rolling.
+    [Theory]
+    [InlineData("Forest", 1)]
+    [InlineData("Forest", 2)]
+    [InlineData("Forest", 4)]
+    [InlineData("CityFinal", 9)]
+    [InlineData("CityFinal", 14)]
+    [InlineData("race1backup", 1)]
+    public void The_opponent_released_at_the_start_press_comes_level_at_go(string scene, int seed)
+    {
+        var content = GameAssembly.OpenContent();
+        SharedState.ResetAll();
+        var host = new HeadlessHost(content, seed);
+        host.Load(scene);
+        host.StepSeconds(1);
+        var player = host.Find("Players/jeep1")!;
+        var opponent = host.Runtime.FindActiveWithTag("AI")!;
+        host.Tap("start");
+        while (!FalseStart.goodtogo)
+        {
+            host.Step();
+            Assert.True(opponent.Position.Z < player.Position.Z + 0.5f, $"{opponent.Name} is ahead of the player before Go! ({opponent.Position.Z:F1} m)");
+        }
+
+        Assert.InRange(opponent.Position.Z - player.Position.Z, -1f, 0.5f);
+        Assert.True(opponent.GetComponent<RigidBody>()!.Velocity.Z > 3f, "the opponent is not rolling at Go!");
+    }
 }
