@@ -147,4 +147,30 @@ public sealed class SaveTableTests : IDisposable
         query.CommandText = $"SELECT count(*) FROM \"{aside}\" WHERE value = 'theirs'";
         Assert.Equal(1L, query.ExecuteScalar());
     }
+
+    [Fact]
+    public void A_view_in_a_table_s_place_cannot_be_moved_so_that_table_lives_in_memory_for_the_run()
+    {
+        using (var store = new SqliteSaveStore(File1))
+        {
+            store.SaveInt("coins", 4321);
+        }
+
+        using (var raw = new SqliteConnection($"Data Source={File1};Pooling=False"))
+        {
+            raw.Open();
+            using var create = raw.CreateCommand();
+            create.CommandText = "CREATE VIEW settings AS SELECT 'music' AS key, 'theirs' AS value";
+            create.ExecuteNonQuery();
+        }
+
+        using var reopened = new SqliteSaveStore(File1, log.Add);
+        Assert.Equal(4321, reopened.LoadInt("coins"));
+        var settings = reopened.Table("settings");
+        settings.SetText("music", "ours");
+        Assert.True(settings.TryGetText("music", out var music) && music == "ours");
+        Assert.Contains("kept for this run only", Assert.Single(log));
+        reopened.SaveInt("coins", 5);
+        Assert.Equal(5, reopened.LoadInt("coins"));
+    }
 }
