@@ -27,6 +27,7 @@ public sealed partial class GameRuntime
         Random = random ?? new Random();
         Input = new InputState(this);
         Physics = new PhysicsWorld(this);
+        SceneLoaded += PrepareSpareCopies;
     }
 
     public ContentLibrary Content { get; }
@@ -85,11 +86,10 @@ public sealed partial class GameRuntime
     /// </summary>
     public SceneNode Instantiate(NodeTemplate template, Vector3 position, Quaternion rotation, double lifetimeSeconds = 0, SceneNode? parent = null)
     {
-        var builder = new SceneBuilder(roots);
-        var node = builder.Build(template.Spec, isRoot: parent is null);
+        var node = TakeCopy(template, isRoot: parent is null, out var builder);
         node.LocalPosition = position;
         node.LocalRotation = rotation;
-        builder.ResolveReferences();
+        builder?.ResolveReferences();
         if (parent is null)
         {
             roots.Add(node);
