@@ -78,6 +78,7 @@ public static class GhostModel
             if (components[i] is MeshRenderer m)
             {
                 m.color = Ghostly(m.color, tint, opacity);
+                m.MarkChanged();
             }
         }
 

@@ -131,4 +131,59 @@ public sealed class RaceHudTests
         Assert.Equal(tip, host.Find("HUD/Records/JumpTip")!.ActiveSelf);
         Assert.Equal(tip, new RecordBook(store).HasSeen(Tips.JumpTip));
     }
+
+    // the player drives from "Go!" and wins, or never drives and loses; the overlay shows what the race and the records say
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_results_show_the_margin_time_best_medal_and_coins_until_the_reload(bool drive)
+    {
+        var store = new MemorySaveStore();
+        new RecordBook(store).Submit("Forest/race1", GameTime.ToTicks(30), Medal.None);
+        var host = Load("Forest", 1, store);
+        var clock = Clock(host);
+        host.Tap("start");
+        host.StepSeconds(2.3);
+        if (drive)
+        {
+            host.Press("drive");
+        }
+
+        for (int i = 0; i < 60 * 40 && clock.Outcome == RaceOutcome.Open; i++)
+        {
+            host.Step();
+        }
+
+        host.Step();
+        Assert.Equal(drive ? RaceOutcome.Won : RaceOutcome.Lost, clock.Outcome);
+        Assert.True(host.Find("HUD/Records/Results")!.ActiveInHierarchy);
+        var keeper = host.Find("HUD/Records")!.GetComponent<RecordKeeper>()!;
+        Assert.True(keeper.Times.HasValue, "race1 has medal times");
+        if (drive)
+        {
+            var medal = MedalTimes.Of(host.Runtime.Content, host.Log).MedalFor("Forest/race1", clock.FinishTicks);
+            Assert.Equal("Time  " + HudText.Time(clock.FinishTicks), host.LabelText("HUD/Records/Results/Time"));
+            Assert.Equal("New best!  (was 30.00)", host.LabelText("HUD/Records/Results/Best"));
+            Assert.Equal(medal == Medal.None ? "No medal" : Medals.Caption(medal) + " medal", host.LabelText("HUD/Records/Results/Medal"));
+            Assert.Equal("+$750", host.LabelText("HUD/Records/Results/Coins"));
+            Assert.StartsWith("by ", host.LabelText("HUD/Records/Results/Margin"));
+            Assert.Equal(new RecordBook.Record(clock.FinishTicks, medal), keeper.Current);
+        }
+        else
+        {
+            Assert.Equal("Best  30.00", host.LabelText("HUD/Records/Results/Best"));
+            Assert.Equal("No medal", host.LabelText("HUD/Records/Results/Medal"));
+            Assert.Equal("+$50", host.LabelText("HUD/Records/Results/Coins"));
+            Assert.Equal("a long way behind", host.LabelText("HUD/Records/Results/Margin"));
+            Assert.True(new RecordBook(store).TryGet("Forest/race1", out var kept));
+            Assert.Equal(GameTime.ToTicks(30), kept.Ticks);
+        }
+
+        // the overlay is there until the reload, which comes when the finish says
+        Assert.Equal(["Forest"], host.SceneLoads);
+        host.StepSeconds(drive ? 2.9 : 2.6);
+        Assert.True(host.Find("HUD/Records/Results")!.ActiveInHierarchy);
+        host.StepSeconds(0.2);
+        Assert.Equal(["Forest", "Forest"], host.SceneLoads);
+    }
 }
