@@ -67,17 +67,17 @@ public sealed class ResultsOverlay : Component
             : "";
         if (!won)
         {
-            timeText.Text = "Time  -";
-            bestText.Text = records.Previous is { } p ? "Best  " + HudText.Time(p.Ticks) : "No best time yet";
+            timeText.Text = "Time -";
+            bestText.Text = records.Previous is { } p ? "Best " + HudText.Time(p.Ticks) : "No best time yet";
             medalText.Text = "No medal";
             medalText.color = plainColor;
             return;
         }
 
-        timeText.Text = "Time  " + HudText.Time(clock.FinishTicks);
+        timeText.Text = "Time " + HudText.Time(clock.FinishTicks);
         bestText.Text = records.NewBest
             ? records.Previous is { } old ? "New best!  (was " + HudText.Time(old.Ticks) + ")" : "New best!"
-            : "Best  " + HudText.Time(records.Current!.Value.Ticks);
+            : "Best " + HudText.Time(records.Current!.Value.Ticks);
         var medal = records.Earned;
         medalText.Text = medal == Medal.None ? "No medal" : Medals.Caption(medal) + " medal";
         medalText.color = medal switch
@@ -104,7 +104,7 @@ public sealed class ResultsOverlay : Component
         marginText.Text = won ? "by " + by : by + " behind";
         if (!won && shownMeasured)
         {
-            timeText.Text = "Time  " + HudText.Time(clock.ElapsedTicks + shownMargin);
+            timeText.Text = "Time " + HudText.Time(clock.ElapsedTicks + shownMargin);
         }
     }
 }

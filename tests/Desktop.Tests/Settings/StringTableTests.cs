@@ -28,6 +28,8 @@ public class StringTableTests(WindowThread window)
     [InlineData("de", "Need 12,500 more coins", "Noch 12.500 Münzen fehlen")]
     [InlineData("es", "Need 1,250 more coins", "Faltan 1250 monedas")]
     [InlineData("es", "Next video in 2:05", "Próximo vídeo en 2:05")]
+    [InlineData("de", "Best 12.12  Gold", "Bestzeit 12.12  Gold")]
+    [InlineData("es", "by about 2.36 s", "por unos 2.36 s")]
     public void Texts_are_translated_by_their_english_wording_with_numbers_written_the_languages_way(string language, string english, string shown)
     {
         var strings = Shipped();

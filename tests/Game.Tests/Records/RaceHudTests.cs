@@ -162,7 +162,7 @@ public sealed class RaceHudTests
         if (drive)
         {
             var medal = MedalTimes.Of(host.Runtime.Content, host.Log).MedalFor("Forest/race1", clock.FinishTicks);
-            Assert.Equal("Time  " + HudText.Time(clock.FinishTicks), host.LabelText("HUD/Records/Results/Time"));
+            Assert.Equal("Time " + HudText.Time(clock.FinishTicks), host.LabelText("HUD/Records/Results/Time"));
             Assert.Equal("New best!  (was 30.00)", host.LabelText("HUD/Records/Results/Best"));
             Assert.Equal(medal == Medal.None ? "No medal" : Medals.Caption(medal) + " medal", host.LabelText("HUD/Records/Results/Medal"));
             Assert.Equal("+$750", host.LabelText("HUD/Records/Results/Coins"));
@@ -171,7 +171,7 @@ public sealed class RaceHudTests
         }
         else
         {
-            Assert.Equal("Best  30.00", host.LabelText("HUD/Records/Results/Best"));
+            Assert.Equal("Best 30.00", host.LabelText("HUD/Records/Results/Best"));
             Assert.Equal("No medal", host.LabelText("HUD/Records/Results/Medal"));
             Assert.Equal("+$50", host.LabelText("HUD/Records/Results/Coins"));
             Assert.Equal("a long way behind", host.LabelText("HUD/Records/Results/Margin"));
