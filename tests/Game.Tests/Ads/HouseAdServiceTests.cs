@@ -409,4 +409,69 @@ public sealed class HouseAdServiceTests
         next.Runtime.ApplicationQuit();
         Assert.False(store.Table(HouseAdService.SaveTableName).TryGetText(HouseAdService.WaitKey, out _));
     }
+
+    [Fact]
+    public void Through_a_whole_race_and_its_results_the_banner_covers_no_text_or_button()
+    {
+        var rig = new Rig();
+        rig.Service.Initialize(AdSettings.GameId, testMode: false);
+        rig.Service.ShowBanner(AdSettings.GameId);
+        rig.Runtime.LoadSceneNow("Forest");
+        rig.StepSeconds(1);
+        var strip = rig.Card("Banner").GetComponent<UIPanel>()!;
+
+        void Check(string when)
+        {
+            if (!strip.Node.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            var (bl, bt, bw, bh) = strip.CanvasRect;
+            foreach (var e in rig.Runtime.All<UIElement>())
+            {
+                if (e is UIPanel || !e.Node.IsActiveAndStaying || e is TextLabel { Text.Length: 0 } || IsUnder(e.Node, rig.Service.Root!))
+                {
+                    continue;
+                }
+
+                var (l, t, w, h) = e.CanvasRect;
+                Assert.False(l < bl + bw && bl < l + w && t < bt + bh && bt < t + h, $"{when}: the banner covers {e.Node.Name} ({e.GetType().Name})");
+            }
+        }
+
+        rig.Tap("start");
+        for (int i = 0; i < 180; i++)
+        {
+            rig.Step();
+            Check("counting down");
+        }
+
+        // over the line first: the win, the results and the reload
+        var player = rig.Runtime.Roots.First(r => r.Name == "Players").Find("jeep1")!;
+        var finish = rig.Runtime.Roots.First(r => r.Name == "FinishLine").Position;
+        player.Position = finish + new System.Numerics.Vector3(-3.5f, 1, -12);
+        player.GetComponent<RigidBody>()!.Velocity = new System.Numerics.Vector3(0, 0, 8);
+        rig.Runtime.Input.Press("drive");
+        for (int i = 0; i < 5 * 60; i++)
+        {
+            rig.Step();
+            Check(Finish.win ? "after the win" : "racing");
+        }
+
+        Assert.Equal(2, Finish.count);
+    }
+
+    private static bool IsUnder(SceneNode node, SceneNode root)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            if (n == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }
