@@ -11,7 +11,7 @@ namespace TorqueDash.Bench;
 /// races: the scene loads, "start" is pressed, "drive" is held from "Go!" until the race is decided. Each round
 /// plays the race once with shadows and once without (which goes first alternates), after a warm-up of
 /// <see cref="WarmUpSeconds"/> of wall time in the same race. Run under a display; with Xvfb that is Mesa's
-/// software GL. Args: SCENE or all, then [--no-shadows | --shadows-only] [--rounds N] [--width W --height H] [--seed S].
+/// software GL. Args: SCENE or all, then [--no-shadows | --shadows-only] [--rounds N] [--width W --height H] [--seed S] [--sound].
 /// </summary>
 public sealed class RenderBench : IBench
 {
@@ -43,7 +43,7 @@ public sealed class RenderBench : IBench
         }
 
         var content = GameAssembly.OpenContent();
-        var desktop = new DesktopOptions { Width = options.Width, Height = options.Height, TargetFps = 0, Mute = true, Shadows = true };
+        var desktop = new DesktopOptions { Width = options.Width, Height = options.Height, TargetFps = 0, Mute = !options.Sound, Shadows = true };
         using var app = new DesktopApp(desktop, content, parts => new RuntimeServices
         {
             Haptics = parts.Haptics,
@@ -190,6 +190,9 @@ public sealed class RenderBench : IBench
         public int Height { get; init; } = 720;
         public int Seed { get; init; } = 1;
 
+        /// <summary>Play with the sound device open, so the engines, tyres and wind are synthesised as in a real race.</summary>
+        public bool Sound { get; init; }
+
         public static RenderArgs? Parse(string[] args, out string error)
         {
             error = "";
@@ -219,6 +222,7 @@ public sealed class RenderBench : IBench
                         "--width" => result with { Width = Next() },
                         "--height" => result with { Height = Next() },
                         "--seed" => result with { Seed = Next() },
+                        "--sound" => result with { Sound = true },
                         _ when a.StartsWith("--", StringComparison.Ordinal) => throw new FormatException($"unknown option {a}"),
                         _ when scene is null => result,
                         _ => throw new FormatException($"one scene at a time (got '{scene}' and '{a}')"),

@@ -35,7 +35,8 @@ public sealed class SoundBench : IBench
 
         var content = GameAssembly.OpenContent();
         var options = new DesktopOptions { Width = 1280, Height = 720, TargetFps = 60 };
-        using var app = new DesktopApp(options, content, RaceDriver.Services);
+        var tap = new EventTap();
+        using var app = new DesktopApp(options, content, parts => RaceDriver.Services(parts with { Audio = tap.Wrap(parts.Audio) }));
         if (app.Audio is null)
         {
             Console.Error.WriteLine("sound: no sound device opened");
@@ -53,7 +54,7 @@ public sealed class SoundBench : IBench
         })!;
         Thread.Sleep(300);
         var clock = Stopwatch.StartNew();
-        var timeline = new List<(double T, bool Drive, float Rpm, int Gear, float Speed)>();
+        var timeline = new List<Row>();
         var driver = new RaceDriver(app);
         int frame = 0;
         while (clock.Elapsed.TotalSeconds < seconds && !app.ShouldClose)
@@ -65,7 +66,7 @@ public sealed class SoundBench : IBench
             if (frame % 6 == 0 && Player(app.Runtime) is { } engine)
             {
                 var rb = engine.Node.GetComponent<RigidBody>();
-                timeline.Add((clock.Elapsed.TotalSeconds, drive, engine.Rpm, engine.Gear, rb?.Velocity.Length() ?? 0));
+                timeline.Add(new Row(clock.Elapsed.TotalSeconds, drive, engine.Rpm, engine.Gear, rb?.Velocity.Length() ?? 0, tap.TakeScreech(), tap.TakeEvents()));
             }
         }
 
@@ -93,7 +94,9 @@ public sealed class SoundBench : IBench
         return null;
     }
 
-    private static void Report(string scene, float[] mono, List<(double T, bool Drive, float Rpm, int Gear, float Speed)> timeline, string wav)
+    private sealed record Row(double T, bool Drive, float Rpm, int Gear, float Speed, float Screech, string Events);
+
+    private static void Report(string scene, float[] mono, List<Row> timeline, string wav)
     {
         // digital silence of 5 ms or more once the race has begun is a gap in the continuous output
         int gaps = 0, run = 0, longest = 0;
@@ -117,29 +120,105 @@ public sealed class SoundBench : IBench
 
         Console.WriteLine($"sound, scene {scene}: {mono.Length / (double)Rate:F1} s recorded to {wav}");
         Console.WriteLine($"  gaps of digital silence >= 5 ms after the first 2 s: {gaps} (longest run of zero samples {longest * 1000.0 / Rate:F1} ms)");
-        Console.WriteLine("  t s   drive  rpm   gear  m/s   rms    zero-crossings/s");
+        // two bands of the recording: the screech's (600 to 1600 Hz) and the thump's (under 120 Hz)
+        var screechBand = Band(mono, 600, 1600);
+        var thumpBand = Band(mono, 0, 120);
+        Console.WriteLine("  t s   drive  rpm   gear  m/s   screech set  rms    600-1600 Hz  <120 Hz  one-shots");
         double offset = mono.Length / (double)Rate - (timeline.Count > 0 ? timeline[^1].T : 0) - 0.3;
-        for (int i = 0; i < timeline.Count; i += 5)
+        for (int i = 0; i < timeline.Count; i += 2)
         {
             var p = timeline[i];
+            string events = p.Events + (i + 1 < timeline.Count ? timeline[i + 1].Events : "");
+            float screech = Math.Max(p.Screech, i + 1 < timeline.Count ? timeline[i + 1].Screech : 0f);
             int at = (int)((p.T + offset) * Rate);
-            if (at < 0 || at + Rate / 10 > mono.Length)
+            if (at < 0 || at + Rate / 5 > mono.Length)
             {
                 continue;
             }
 
-            double sum = 0;
-            int crossings = 0;
-            for (int j = at; j < at + Rate / 10; j++)
+            Console.WriteLine($"  {p.T,5:F1}  {(p.Drive ? "held" : "-   "),-5} {p.Rpm,5:F0}  {p.Gear,3}  {p.Speed,5:F1}  {screech,6:F2}       {Rms(mono, at, Rate / 5),5:F3}  {Rms(screechBand, at, Rate / 5),7:F3}      {Rms(thumpBand, at, Rate / 5),6:F3}   {events}");
+        }
+    }
+
+    private static double Rms(float[] s, int at, int n)
+    {
+        double sum = 0;
+        for (int j = at; j < at + n; j++)
+        {
+            sum += s[j] * s[j];
+        }
+
+        return Math.Sqrt(sum / n);
+    }
+
+    /// <summary>The signal through a high-pass at <paramref name="lowHz"/> and a low-pass at <paramref name="highHz"/> (one pole each, twice).</summary>
+    private static float[] Band(float[] x, double lowHz, double highHz)
+    {
+        var y = new float[x.Length];
+        float hp = (float)Math.Exp(-2 * Math.PI * Math.Max(lowHz, 1) / Rate);
+        float lp = 1f - (float)Math.Exp(-2 * Math.PI * highHz / Rate);
+        float h1 = 0, h2 = 0, l1 = 0, l2 = 0, px = 0, p1 = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            float v = x[i];
+            if (lowHz > 0)
             {
-                sum += mono[j] * mono[j];
-                if (j > at && (mono[j] >= 0) != (mono[j - 1] >= 0))
-                {
-                    crossings++;
-                }
+                h1 = hp * (h1 + v - px);
+                px = v;
+                h2 = hp * (h2 + h1 - p1);
+                p1 = h1;
+                v = h2;
             }
 
-            Console.WriteLine($"  {p.T,5:F1}  {(p.Drive ? "held" : "-   "),-5} {p.Rpm,5:F0}  {p.Gear,3}  {p.Speed,5:F1}  {Math.Sqrt(sum / (Rate / 10)),5:F3}  {crossings * 10,6}");
+            l1 += lp * (v - l1);
+            l2 += lp * (l1 - l2);
+            y[i] = l2;
+        }
+
+        return y;
+    }
+
+    /// <summary>Passes every sound on to the speakers and notes what the game asked for: one-shots by name and the loudest tyre screech.</summary>
+    private sealed class EventTap : AudioOutput
+    {
+        private readonly List<string> played = new();
+        private AudioOutput inner = null!;
+        private float screech;
+
+        public AudioOutput Wrap(AudioOutput output)
+        {
+            inner = output;
+            return this;
+        }
+
+        public override void PlayOneShot(SoundSource source, SoundClip clip, float volume)
+        {
+            played.Add($"{clip.Name}@{volume:F2}");
+            inner.PlayOneShot(source, clip, volume);
+        }
+
+        public override void SetVoice(int id, VoiceKind kind, string timbre, in VoiceState state)
+        {
+            if (kind == VoiceKind.Tyres)
+            {
+                screech = Math.Max(screech, state.Gain);
+            }
+
+            inner.SetVoice(id, kind, timbre, state);
+        }
+
+        public float TakeScreech()
+        {
+            float s = screech;
+            screech = 0f;
+            return s;
+        }
+
+        public string TakeEvents()
+        {
+            string e = string.Join(' ', played);
+            played.Clear();
+            return e;
         }
     }
 

@@ -261,21 +261,21 @@ internal sealed class VoiceMixer
         // Squeal: two close tones that wobble and flutter, over band-limited hiss; knobbly tyres rumble more than they sing.
         private float Tyres(int rate)
         {
-            lfo += 6.5 / rate;
+            lfo += 9.0 / rate;
             lfo -= Math.Floor(lfo);
             float wobble = (float)Math.Sin(2 * Math.PI * lfo);
-            double hz = (knobbly ? 520 : 780) + Math.Min(pitch, 30f) * 9 + wobble * 35;
+            double hz = (knobbly ? 820 : 1150) + Math.Min(pitch, 30f) * 12 + wobble * 45;
             squeal += hz / rate;
             squeal -= Math.Floor(squeal);
-            float tone = (float)(Math.Sin(2 * Math.PI * squeal) + 0.5 * Math.Sin(2 * Math.PI * squeal * 1.51));
+            float tone = (float)(Math.Sin(2 * Math.PI * squeal) + 0.45 * Math.Sin(2 * Math.PI * squeal * 1.51));
             float n = White();
-            float a = 1f - MathF.Exp(-2f * MathF.PI * 2400f / rate);
+            float a = 1f - MathF.Exp(-2f * MathF.PI * 2800f / rate);
             low += a * (n - low);
             band += 0.02f * (low - band);
             float hiss = low - band;
             float flutter = 0.75f + 0.25f * MathF.Abs(band) * 8f;
-            float toneShare = knobbly ? 0.25f : 0.55f;
-            return (tone * toneShare * flutter + hiss * (1.2f - toneShare)) * 0.5f * (0.4f + 0.6f * load);
+            float toneShare = knobbly ? 0.45f : 0.7f;
+            return (tone * toneShare * flutter + hiss * (1.2f - toneShare)) * 0.8f * (0.4f + 0.6f * load);
         }
 
         // Rushing air: low-passed noise that brightens with speed and gusts slowly.

@@ -13,7 +13,7 @@ public sealed class ImpactSound : Component
     public SoundClip? crunch;
 
     /// <summary>Sinking speed of a landing that plays the thump at full volume, metres per second.</summary>
-    public float fullLanding = 9f;
+    public float fullLanding = 7f;
 
     /// <summary>Speed lost in a hit that plays the crunch at full volume, metres per second.</summary>
     public float fullHit = 10f;

@@ -13,10 +13,10 @@ namespace TorqueDash.Game;
 /// </summary>
 public sealed class SceneryLayer : Component
 {
-    public int clouds = 14;
+    public int clouds = 10;
     public Color cloudColor = new(0.97f, 0.97f, 0.99f);
 
-    public int tufts = 220;
+    public int tufts = 140;
     public List<Color> tuftColors = new() { new Color(0.3f, 0.5f, 0.2f), new Color(0.42f, 0.58f, 0.24f), new Color(0.5f, 0.55f, 0.28f) };
 
     public int roundTrees = 40;
@@ -100,7 +100,7 @@ public sealed class SceneryLayer : Component
         {
             var at = new Vector3(Signed() * 320, 75 + Next() * 45, from - 100 + Next() * (to - from + 400));
             var cloud = Part(layer, "cloud" + i, at);
-            int puffs = 3 + random.Next(3);
+            int puffs = 3 + random.Next(2);
             for (int k = 0; k < puffs; k++)
             {
                 float r = 9 + Next() * 9;
@@ -159,8 +159,9 @@ public sealed class SceneryLayer : Component
                 var spot = new Vector3(Signed() * 2f, standTop, Signed() * 7.5f);
                 float h = 1.5f + Next() * 0.3f;
                 var fan = Part(stand, "fan" + k, spot);
-                Mesh(fan, MeshShape.Capsule, new Vector3(0.5f, h * 0.75f, 0.5f), shirts[random.Next(shirts.Length)], h * 0.375f);
-                Mesh(Part(fan, "head", new Vector3(0, h * 0.75f + 0.15f, 0)), MeshShape.Sphere, new Vector3(0.3f, 0.3f, 0.3f), skins[random.Next(skins.Length)]);
+                // low-poly on purpose: a stand of them is seen from afar
+                Mesh(fan, MeshShape.Cylinder, new Vector3(0.5f, h * 0.75f, 0.5f), shirts[random.Next(shirts.Length)], h * 0.375f);
+                Mesh(Part(fan, "head", new Vector3(0, h * 0.75f + 0.15f, 0)), MeshShape.Box, new Vector3(0.28f, 0.3f, 0.28f), skins[random.Next(skins.Length)]);
             }
         }
 

@@ -15,7 +15,7 @@ public sealed class TyreSound : Component
     public float fullSlip = 14f;
 
     /// <summary>Loudness at full slide next to the ear, 0 to 1.</summary>
-    public float volume = 0.55f;
+    public float volume = 0.8f;
 
     /// <summary>The tyres' character for the platform: "road" or "knobbly".</summary>
     public string voice = "road";
