@@ -74,32 +74,26 @@ public sealed class RaceHud : Component
         fill.width = bar.width * p;
         fill.x = start + fill.width / 2f;
 
-        var opponent = clock.Opponent;
-        bool opponentShown = opponent is not null && opponent.ActiveInHierarchy;
-        if (opponentMark.Node.ActiveSelf != opponentShown)
-        {
-            opponentMark.Node.SetActive(opponentShown);
-        }
-
-        if (opponentShown)
-        {
-            opponentMark.x = start + bar.width * course.Progress(opponent!.Position);
-        }
-
-        var g = ghost.Ghost;
-        bool ghostShown = g is not null && g.ActiveSelf;
-        if (ghostMark.Node.ActiveSelf != ghostShown)
-        {
-            ghostMark.Node.SetActive(ghostShown);
-        }
-
-        if (ghostShown)
-        {
-            ghostMark.x = start + bar.width * course.Progress(g!.Position);
-        }
+        Mark(opponentMark, clock.Opponent, course, start);
+        Mark(ghostMark, ghost.Ghost, course, start);
 
         clockText.Text = HudText.Clock(clock.ElapsedTicks);
         speedText.Text = HudText.Speed(clock.PlayerSpeed);
+    }
+
+    // a vehicle's marker on the bar, shown while the vehicle is
+    private void Mark(UIPanel mark, SceneNode? vehicle, RaceCourse course, float start)
+    {
+        bool shown = vehicle is not null && vehicle.ActiveInHierarchy;
+        if (mark.Node.ActiveSelf != shown)
+        {
+            mark.Node.SetActive(shown);
+        }
+
+        if (shown)
+        {
+            mark.x = start + bar.width * course.Progress(vehicle!.Position);
+        }
     }
 
     private void FillOnce(RaceCourse course)
