@@ -8,7 +8,7 @@ namespace TorqueDash.Bench;
 /// <summary>
 /// Screenshots of a race as a player sees it: the scene is played at 60 frames a second with "start" pressed and
 /// "drive" held, and the first frames at or after the given seconds of game time are saved as PNGs.
-/// Args: SCENE SECONDS... [--out DIR] [--vehicle N] [--release-at SECONDS] [--still] (--still presses nothing: menus). Needs a display.
+/// Args: SCENE SECONDS... [--out DIR] [--vehicle N] [--release-at SECONDS] [--still] [--boom SECONDS] (--still presses nothing: menus; --boom sets off an explosion ahead of the camera). Needs a display.
 /// </summary>
 public sealed class LookBench : IBench
 {
@@ -23,9 +23,10 @@ public sealed class LookBench : IBench
         int vehicle = int.TryParse(Take(rest, "--vehicle"), out var v) ? v : 0;
         double release = double.TryParse(Take(rest, "--release-at"), CultureInfo.InvariantCulture, out var r) ? r : double.MaxValue;
         bool still = rest.Remove("--still");
+        double boom = double.TryParse(Take(rest, "--boom"), CultureInfo.InvariantCulture, out var b) ? b : double.MaxValue;
         if (rest.Count < 2)
         {
-            Console.Error.WriteLine("look: SCENE SECONDS... [--out DIR] [--vehicle N] [--release-at SECONDS]");
+            Console.Error.WriteLine("look: SCENE SECONDS... [--out DIR] [--vehicle N] [--release-at SECONDS] [--still] [--boom SECONDS]");
             return 2;
         }
 
@@ -50,6 +51,18 @@ public sealed class LookBench : IBench
             {
                 shot = Path.Combine(dir, $"look-{scene}-{vehicle}-{times[next]:F1}.png");
                 next++;
+            }
+
+            if (t >= boom)
+            {
+                // an explosion 12 m ahead of the drawing camera, to look at the effect itself
+                boom = double.MaxValue;
+                var eye = app.Runtime.ActiveCamera?.Node;
+                if (eye is not null)
+                {
+                    var ahead = eye.Position + new System.Numerics.Vector3(eye.Forward.X, 0, eye.Forward.Z) * 14f;
+                    app.Runtime.Instantiate(content.GetPrefab("fx_explosion"), ahead with { Y = eye.Position.Y - 3.5f }, System.Numerics.Quaternion.Identity);
+                }
             }
 
             if (still)

@@ -13,13 +13,13 @@ namespace TorqueDash.Game;
 /// </summary>
 public sealed class SceneryLayer : Component
 {
-    public int clouds = 10;
+    public int clouds = 8;
     public Color cloudColor = new(0.97f, 0.97f, 0.99f);
 
-    public int tufts = 140;
+    public int tufts = 90;
     public List<Color> tuftColors = new() { new Color(0.3f, 0.5f, 0.2f), new Color(0.42f, 0.58f, 0.24f), new Color(0.5f, 0.55f, 0.28f) };
 
-    public int roundTrees = 40;
+    public int roundTrees = 28;
     public List<Color> crownColors = new() { new Color(0.28f, 0.52f, 0.2f), new Color(0.45f, 0.6f, 0.22f), new Color(0.7f, 0.55f, 0.18f) };
     public Color trunkColor = new(0.42f, 0.3f, 0.2f);
 
@@ -31,7 +31,7 @@ public sealed class SceneryLayer : Component
     public List<Color> flagColors = new() { new Color(0.9f, 0.2f, 0.2f), new Color(1f, 0.85f, 0.2f), new Color(0.2f, 0.45f, 0.9f), new Color(0.95f, 0.95f, 0.95f) };
 
     /// <summary>Spectators on each side of the finish.</summary>
-    public int crowd = 18;
+    public int crowd = 14;
 
     /// <summary>Benches, bins, hydrants and bus shelters along each pavement; 0 outside towns.</summary>
     public int furniture;
@@ -100,7 +100,7 @@ public sealed class SceneryLayer : Component
         {
             var at = new Vector3(Signed() * 320, 75 + Next() * 45, from - 100 + Next() * (to - from + 400));
             var cloud = Part(layer, "cloud" + i, at);
-            int puffs = 3 + random.Next(2);
+            int puffs = 2 + random.Next(2);
             for (int k = 0; k < puffs; k++)
             {
                 float r = 9 + Next() * 9;
