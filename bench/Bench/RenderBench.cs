@@ -11,7 +11,7 @@ namespace TorqueDash.Bench;
 /// races: the scene loads, "start" is pressed, "drive" is held from "Go!" until the race is decided. Each round
 /// plays the race once with shadows and once without (which goes first alternates), after a warm-up of
 /// <see cref="WarmUpSeconds"/> of wall time in the same race. Run under a display; with Xvfb that is Mesa's
-/// software GL. Args: SCENE or all, then [--no-shadows | --shadows-only] [--rounds N] [--width W --height H] [--seed S] [--sound].
+/// software GL. Args: SCENE or all, then [--no-shadows | --shadows-only] [--rounds N] [--width W --height H] [--seed S] [--sound] [--language CODE].
 /// </summary>
 public sealed class RenderBench : IBench
 {
@@ -31,7 +31,7 @@ public sealed class RenderBench : IBench
         if (options is null)
         {
             Console.Error.WriteLine("render: " + error);
-            Console.Error.WriteLine("usage: render SCENE|all [--no-shadows|--shadows-only] [--rounds N] [--width W --height H] [--seed S]; scenes: " +
+            Console.Error.WriteLine("usage: render SCENE|all [--no-shadows|--shadows-only] [--rounds N] [--width W --height H] [--seed S] [--sound] [--language en|de|es]; scenes: " +
                                     string.Join(", ", RaceScenes.All.Append(RaceScenes.TestTrack).Select(r => r.Name)));
             return 2;
         }
@@ -43,7 +43,7 @@ public sealed class RenderBench : IBench
         }
 
         var content = GameAssembly.OpenContent();
-        var desktop = new DesktopOptions { Width = options.Width, Height = options.Height, TargetFps = 0, Mute = !options.Sound, Shadows = true };
+        var desktop = new DesktopOptions { Width = options.Width, Height = options.Height, TargetFps = 0, Mute = !options.Sound, Shadows = true, Language = options.Language };
         using var app = new DesktopApp(desktop, content, parts => new RuntimeServices
         {
             Haptics = parts.Haptics,
@@ -52,7 +52,7 @@ public sealed class RenderBench : IBench
             Audio = parts.Audio,
         }, new Random(options.Seed));
 
-        Console.WriteLine($"render at {options.Width}x{options.Height}, GL {Raylib_cs.Rlgl.GetVersion()}, {options.Rounds} round(s), warm-up {WarmUpSeconds:F0} s wall time per scene, seed {options.Seed}");
+        Console.WriteLine($"render at {options.Width}x{options.Height}{(options.Language is { } l ? ", language " + l : "")}, GL {Raylib_cs.Rlgl.GetVersion()}, {options.Rounds} round(s), warm-up {WarmUpSeconds:F0} s wall time per scene, seed {options.Seed}");
         Console.WriteLine("scene        shadows  frames  median ms  p99 ms   draws shadow/main  vertices shadow/main  bytes/frame");
         foreach (var race in options.Scenes)
         {
@@ -193,6 +193,9 @@ public sealed class RenderBench : IBench
         /// <summary>Play with the sound device open, so the engines, tyres and wind are synthesised as in a real race.</summary>
         public bool Sound { get; init; }
 
+        /// <summary>The texts' language for this run (the settings' own when null).</summary>
+        public string? Language { get; init; }
+
         public static RenderArgs? Parse(string[] args, out string error)
         {
             error = "";
@@ -223,6 +226,8 @@ public sealed class RenderBench : IBench
                         "--height" => result with { Height = Next() },
                         "--seed" => result with { Seed = Next() },
                         "--sound" => result with { Sound = true },
+                        "--language" when i + 1 < args.Length && args[i + 1] is "en" or "de" or "es" => result with { Language = args[++i] },
+                        "--language" => throw new FormatException("--language needs en, de or es"),
                         _ when a.StartsWith("--", StringComparison.Ordinal) => throw new FormatException($"unknown option {a}"),
                         _ when scene is null => result,
                         _ => throw new FormatException($"one scene at a time (got '{scene}' and '{a}')"),

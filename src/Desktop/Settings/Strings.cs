@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
@@ -42,6 +41,7 @@ internal sealed partial class Strings
 
             // the program runs without culture data: each table says how it groups the digits of large numbers
             grouping = new NumberFormatInfo { NumberGroupSeparator = current?.GetValueOrDefault(GroupKey) ?? "," };
+            made.Clear();
             Version++;
         }
     }
@@ -118,7 +118,12 @@ internal sealed partial class Strings
         return set;
     }
 
-    /// <summary>The text in the current language; <paramref name="english"/> itself when English or when the table has no match.</summary>
+    /// <summary>
+    /// The text in the current language; <paramref name="english"/> itself when English, when the table has no match
+    /// or when the translation reads the same. A text that needs no new string (a race clock, "120 km/h" in a language
+    /// that writes it alike, a text no table knows) makes none: its pattern is built in a reused buffer and looked up
+    /// as a span, and a translated text is made once per source text.
+    /// </summary>
     public string Translate(string english)
     {
         if (current is null || english.Length == 0)
@@ -131,46 +136,139 @@ internal sealed partial class Strings
             return current.GetValueOrDefault(key, english);
         }
 
-        var numbers = Digits().Matches(english);
-        if (numbers.Count == 0)
+        if (made.TryGetValue(english, out var known))
+        {
+            return known;
+        }
+
+        int count = Pattern(english, out var pattern);
+        if (count == 0 || !keyOfEnglish.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(pattern, out key) ||
+            !current.TryGetValue(key, out var translated) || !Fill(translated, english, count, out var filled))
         {
             return english;
         }
 
-        var pattern = new StringBuilder();
-        int at = 0;
-        for (int i = 0; i < numbers.Count; i++)
-        {
-            pattern.Append(english, at, numbers[i].Index - at).Append('{').Append(i).Append('}');
-            at = numbers[i].Index + numbers[i].Length;
-        }
-
-        pattern.Append(english, at, english.Length - at);
-        if (!keyOfEnglish.TryGetValue(pattern.ToString(), out key) || !current.TryGetValue(key, out var translated))
+        if (filled.SequenceEqual(english))
         {
             return english;
         }
 
-        var values = new object[numbers.Count];
-        for (int i = 0; i < values.Length; i++)
+        // texts made from pieces ("Next video in 2:41") are new strings each time: keep the cache small
+        if (made.Count >= MadeLimit)
         {
-            // large numbers take the language's grouping; small ones ("1250", "3:05") stay as written
-            var digits = numbers[i].Value.Replace(",", "", StringComparison.Ordinal);
-            values[i] = long.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out long n) && n >= 10000
-                ? n.ToString("N0", grouping)
-                : digits;
+            made.Clear();
         }
 
-        try
+        var text = new string(filled);
+        made[english] = text;
+        return text;
+    }
+
+    /// <summary>Texts made once per source text in the current language; emptied when the language changes.</summary>
+    private readonly Dictionary<string, string> made = new(StringComparer.Ordinal);
+    private const int MadeLimit = 4096;
+
+    private char[] patternBuffer = new char[128];
+    private char[] fillBuffer = new char[128];
+    private (int Index, int Length)[] numbers = new (int, int)[8];
+
+    /// <summary>The text with every number replaced by {0}, {1} …; returns how many numbers it has.</summary>
+    private int Pattern(string english, out ReadOnlySpan<char> pattern)
+    {
+        int count = 0, at = 0, length = 0;
+        pattern = default;
+        Span<char> slot = stackalloc char[12];
+        foreach (var m in Digits().EnumerateMatches(english))
         {
-            return string.Format(CultureInfo.InvariantCulture, translated, values);
+            if (count == numbers.Length)
+            {
+                Array.Resize(ref numbers, count * 2);
+            }
+
+            numbers[count] = (m.Index, m.Length);
+            Append(ref patternBuffer, ref length, english.AsSpan(at, m.Index - at));
+            slot[0] = '{';
+            count.TryFormat(slot[1..], out int written, default, CultureInfo.InvariantCulture);
+            slot[written + 1] = '}';
+            Append(ref patternBuffer, ref length, slot[..(written + 2)]);
+            at = m.Index + m.Length;
+            count++;
         }
-        catch (FormatException)
+
+        if (count > 0)
         {
-            return english;
+            Append(ref patternBuffer, ref length, english.AsSpan(at));
+            pattern = patternBuffer.AsSpan(0, length);
+        }
+
+        return count;
+    }
+
+    /// <summary>Writes <paramref name="template"/> with its {i} replaced by the numbers of <paramref name="english"/>; false when the template is malformed.</summary>
+    private bool Fill(string template, string english, int count, out ReadOnlySpan<char> filled)
+    {
+        int length = 0;
+        filled = default;
+        for (int i = 0; i < template.Length; i++)
+        {
+            char c = template[i];
+            if (c != '{' && c != '}')
+            {
+                Append(ref fillBuffer, ref length, template.AsSpan(i, 1));
+                continue;
+            }
+
+            int close = c == '{' ? template.IndexOf('}', i) : -1;
+            if (close < 0 || !int.TryParse(template.AsSpan(i + 1, close - i - 1), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n >= count)
+            {
+                return false;
+            }
+
+            AppendNumber(ref length, english.AsSpan(numbers[n].Index, numbers[n].Length));
+            i = close;
+        }
+
+        filled = fillBuffer.AsSpan(0, length);
+        return true;
+    }
+
+    private void AppendNumber(ref int length, ReadOnlySpan<char> written)
+    {
+        // large whole numbers take the language's grouping; small ones ("1250") and times ("3:05", "1:05.40") stay as written
+        Span<char> digits = stackalloc char[written.Length];
+        int d = 0;
+        foreach (char c in written)
+        {
+            if (c != ',')
+            {
+                digits[d++] = c;
+            }
+        }
+
+        Span<char> grouped = stackalloc char[40];
+        if (long.TryParse(digits[..d], NumberStyles.None, CultureInfo.InvariantCulture, out long value) && value >= 10000 &&
+            value.TryFormat(grouped, out int g, "N0", grouping))
+        {
+            Append(ref fillBuffer, ref length, grouped[..g]);
+        }
+        else
+        {
+            Append(ref fillBuffer, ref length, digits[..d]);
         }
     }
 
-    [GeneratedRegex("[0-9]+(?:,[0-9]{3})*", RegexOptions.CultureInvariant)]
+    private static void Append(ref char[] buffer, ref int length, ReadOnlySpan<char> text)
+    {
+        if (length + text.Length > buffer.Length)
+        {
+            Array.Resize(ref buffer, Math.Max(buffer.Length * 2, length + text.Length));
+        }
+
+        text.CopyTo(buffer.AsSpan(length));
+        length += text.Length;
+    }
+
+    /// <summary>A number as the game writes it: digits grouped by commas, and a time or decimal ("1:05.40", "12.3") as one number.</summary>
+    [GeneratedRegex("[0-9]+(?:,[0-9]{3})*(?:[:.][0-9]+)*", RegexOptions.CultureInvariant)]
     private static partial Regex Digits();
 }

@@ -30,6 +30,20 @@ public class StringTableTests(WindowThread window)
     [InlineData("es", "Next video in 2:05", "Próximo vídeo en 2:05")]
     [InlineData("de", "Best 12.12  Gold", "Bestzeit 12.12  Gold")]
     [InlineData("es", "by about 2.36 s", "por unos 2.36 s")]
+    [InlineData("de", "a long way behind", "weit zurück")]
+    [InlineData("de", "Time 1:05.40", "Zeit 1:05.40")]
+    [InlineData("es", "Gold 12.40", "Oro 12.40")]
+    [InlineData("es", "Gold 58.10   Silver 1:02.00   Bronze 1:10.35", "Oro 58.10   Plata 1:02.00   Bronce 1:10.35")]
+    [InlineData("de", "New best!  (was 1:01.20)", "Neue Bestzeit!  (vorher 1:01.20)")]
+    [InlineData("en", "Next video in 2:41", "Next video in 2:41")]
+    [InlineData("de", "Next video in 2:41", "Nächstes Video in 2:41")]
+    [InlineData("de", "Buy the Zipling first: need 7,000 more coins", "Zuerst kaufen: Zipling – noch 7000 Münzen fehlen")]
+    [InlineData("es", "Buy the Monster Haulbox first: need 45,000 more coins", "Compra primero el Haulbox monstruo: faltan 45.000 monedas")]
+    [InlineData("es", "Buy the Haulbox first", "Compra primero el Haulbox")]
+    [InlineData("es", "Hill Climb is coming soon", "La subida llegará pronto")]
+    [InlineData("de", "This computer can't open the store page", "Dieser Computer kann die Store-Seite nicht öffnen")]
+    [InlineData("de", "1:05.4", "1:05.4")]
+    [InlineData("es", "50%", "50 %")]
     public void Texts_are_translated_by_their_english_wording_with_numbers_written_the_languages_way(string language, string english, string shown)
     {
         var strings = Shipped();
