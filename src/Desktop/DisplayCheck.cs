@@ -24,14 +24,23 @@ internal static partial class DisplayCheck
 
         try
         {
-            var connection = XOpenDisplay(display);
-            if (connection == IntPtr.Zero)
+            // a loaded X server now and then refuses a connection it takes a moment later
+            for (int attempt = 1; attempt <= App.WindowStart.Tries; attempt++)
             {
-                return $"cannot open the display '{display}': is the X server running and may we use it?";
+                var connection = XOpenDisplay(display);
+                if (connection != IntPtr.Zero)
+                {
+                    XCloseDisplay(connection);
+                    return null;
+                }
+
+                if (attempt < App.WindowStart.Tries)
+                {
+                    Thread.Sleep(App.WindowStart.Pause);
+                }
             }
 
-            XCloseDisplay(connection);
-            return null;
+            return $"cannot open the display '{display}': is the X server running and may we use it?";
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -68,6 +68,7 @@ internal static class Program
 
             try
             {
+                WindowStart.MayRestart = true;
                 return Run(options, content, scene, save);
             }
             catch (DesktopException e)

@@ -53,7 +53,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         OverrideForThisLaunch(Settings, options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "TorqueDash");
+        WindowStart.Open(options.Width, options.Height, "TorqueDash");
         if (!Raylib.IsWindowReady())
         {
             throw new DesktopException("could not open a window (is a display available?)");

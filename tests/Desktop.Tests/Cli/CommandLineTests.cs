@@ -1,5 +1,6 @@
 using TorqueDash.Desktop.Cli;
 using TorqueDash.Desktop.Tests.Support;
+using TorqueDash.Engine;
 
 namespace TorqueDash.Desktop.Tests.Cli;
 
@@ -76,5 +77,46 @@ public class CommandLineTests
         Assert.Single(lines);
         Assert.StartsWith("torquedash: ", lines[0]);
         Assert.Contains("display", lines[0]);
+    }
+
+    public static TheoryData<string, int> Refusals => new()
+    {
+        // the check's connection goes through, the window's first one is refused: the next try opens it
+        { "first window", 0 },
+        // every window connection refused: three tries, then one line
+        { "every window", 1 },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(Refusals))]
+    public void A_display_that_refuses_the_window_after_the_check_is_tried_again_and_never_crashes(string refused, int expectedCode)
+    {
+        var file = TestPaths.TempFile($"refused-{refused.Replace(' ', '-')}.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.Delete(file);
+        using (var store = new SqliteSaveStore(file))
+        {
+            store.SaveInt("coins", 1234);
+        }
+
+        // connections come in pairs per try: the display check's, then the window's
+        using var display = new RefusingDisplay(n => refused == "first window" ? n == 2 : n % 2 == 0);
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = ":" + display.Number, ["WAYLAND_DISPLAY"] = null };
+        var (code, stdout, stderr) = TestPaths.RunProgramWith(environment, "--mute", "--frames", "1", "--save", file);
+
+        Assert.True(code == expectedCode, $"exit {code}\n{stdout}\n{stderr}");
+        var ours = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("torquedash: ", StringComparison.Ordinal)).ToList();
+        if (expectedCode == 0)
+        {
+            Assert.Empty(ours);
+        }
+        else
+        {
+            Assert.Contains("refused the window (3 of 3 tries)", Assert.Single(ours));
+        }
+
+        using var reopened = new SqliteSaveStore(file);
+        Assert.False(reopened.Damaged);
+        Assert.Equal(1234, reopened.LoadInt("coins"));
     }
 }
