@@ -229,6 +229,7 @@ internal sealed unsafe class DesktopApp : IDisposable
     {
         ui.Dispose();
         scene.Dispose();
+        input.Dispose();
         audio?.Dispose();
         if (audioDeviceOpen)
         {

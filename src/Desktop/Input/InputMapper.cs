@@ -14,9 +14,10 @@ namespace TorqueDash.Desktop.Input;
 /// name is shown (the runtime checks again when the frame starts); a held key or pad button releases its
 /// virtual button when it comes up. Keys and pad buttons come from the player's <see cref="Bindings"/>
 /// (buttons no action covers keep their own shortcut). With "Toggle drive" one press of "drive" holds it
-/// and the next lets go. Gamepads are looked for every frame, so they may come and go.
+/// and the next lets go. Gamepads are looked for every frame, so they may come and go. A key or a click
+/// pressed and let go between two frames still presses its button once, in one frame.
 /// </summary>
-internal sealed class InputMapper
+internal sealed class InputMapper : IDisposable
 {
     private const float StickDeadZone = 0.2f;
 
@@ -26,6 +27,7 @@ internal sealed class InputMapper
     private readonly Dictionary<KeyboardKey, string> keyHints = new();
     private readonly Dictionary<GamepadButton, string> padHints = new();
     private string? mouseButton;
+    private readonly RawClicks rawClicks = new();
 
     // keys that went down since the last frame, also those already up again (a quick tap)
     private readonly bool[] wentDown = new bool[512];
@@ -131,7 +133,11 @@ internal sealed class InputMapper
 
     private void UpdateMouse(CanvasTransform canvas, InputState input)
     {
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        // like a tapped key: a click raylib's button state never showed presses and releases in this frame
+        bool clicked = rawClicks.Clicked();
+        bool tapped = clicked && Raylib.IsCursorOnScreen() && !Raylib.IsMouseButtonPressed(MouseButton.Left)
+            && !Raylib.IsMouseButtonDown(MouseButton.Left) && !Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) || tapped)
         {
             var hit = ButtonAt(canvas.ToCanvas(Raylib.GetMousePosition()));
             if (hit is not null)
@@ -213,6 +219,8 @@ internal sealed class InputMapper
             }
         }
     }
+
+    public void Dispose() => rawClicks.Dispose();
 
     /// <summary>Whether any shown race is on: a race start component on a live node.</summary>
     public static bool IsRace(GameRuntime runtime)

@@ -1,37 +1,46 @@
 using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
 using TorqueDash.Desktop.Tests.Support;
+using TorqueDash.Desktop.UI;
 
 namespace TorqueDash.Desktop.Tests.Window;
 
-/// <summary>Real key events (sent to the X server by xdotool) press the shown button with that shortcut.</summary>
+/// <summary>Real key and pointer events (sent to the X server by xdotool) press the shown button with that shortcut or under the pointer.</summary>
 [Collection(WindowCollection.Name)]
 public class KeyTapTests(WindowThread window)
 {
     [WindowTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_key_tapped_between_two_frames_presses_and_releases_its_button_once(bool holdOverAFrame)
+    [InlineData("key", true)]
+    [InlineData("key", false)]
+    [InlineData("click", true)]
+    [InlineData("click", false)]
+    public void A_key_or_click_between_two_frames_presses_and_releases_its_button_once(string device, bool holdOverAFrame)
     {
-        window.Run(() =>
+        var start = window.Run(() =>
         {
             Assert.True(window.App.Runtime.LoadSceneNow("buttons"));
             window.App.Frame();
-            return 0;
+            var canvas = CanvasTransform.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            return Raylib.GetWindowPosition() + canvas.ToWindow(new Vector2(400, 300));
         });
         Xdotool("search", "--onlyvisible", "--pid", Environment.ProcessId.ToString(), ".", "windowfocus");
+        Xdotool("mousemove", ((int)start.X).ToString(), ((int)start.Y).ToString());
         window.Frames(2);
 
+        var (down, up, both) = device == "key" ? ("keydown", "keyup", "key") : ("mousedown", "mouseup", "click");
+        var which = device == "key" ? "Return" : "1";
         int pressed = 0, released = 0;
         if (holdOverAFrame)
         {
-            Xdotool("keydown", "Return");
+            Xdotool(down, which);
             Count(2, ref pressed, ref released);
-            Xdotool("keyup", "Return");
+            Xdotool(up, which);
         }
         else
         {
             // down and up again before the window polls: a tap shorter than a frame
-            Xdotool("key", "Return");
+            Xdotool(both, which);
         }
 
         Count(4, ref pressed, ref released);
