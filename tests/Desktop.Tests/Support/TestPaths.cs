@@ -9,8 +9,11 @@ internal static class TestPaths
 
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "torquedash.dll");
 
-    public static string TempFile(string name) =>
-        Path.Combine(Path.GetTempPath(), "torquedash-tests-" + Environment.ProcessId, name);
+    // a folder of this run's own: process ids come round again, and an earlier run's fifo or save must not be found
+    private static readonly string tempFolder =
+        Path.Combine(Path.GetTempPath(), $"torquedash-tests-{Environment.ProcessId}-{Guid.NewGuid():N}");
+
+    public static string TempFile(string name) => Path.Combine(tempFolder, name);
 
     /// <summary>Runs the program with arguments and returns its exit code and what it wrote.</summary>
     public static (int Code, string Out, string Err) RunProgram(params string[] args) => RunProgramWith(new Dictionary<string, string?>(), args);
