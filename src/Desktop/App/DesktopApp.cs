@@ -87,6 +87,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         input = new InputMapper(Runtime, Settings);
         ui.Layout.Strings = strings;
         ui.Layout.Hints = input.Hint;
+        ui.Layout.KeyTexts = new KeyNamingTexts(Settings.Bindings, () => input.PadLastUsed, strings.Translate);
         menus = new WindowMenus(Runtime, Settings, input, strings);
         ApplySettings();
         Runtime.SceneLoaded += _ =>

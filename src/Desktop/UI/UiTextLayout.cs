@@ -37,6 +37,9 @@ internal sealed class UiTextLayout
     /// <summary>The key hint written on a button (its current binding); the button's own shortcut when null.</summary>
     public Func<UIButton, string>? Hints { get; set; }
 
+    /// <summary>Swaps the default key named in a text ("Stuck? Press R") for the current binding; null leaves texts as they are.</summary>
+    public KeyNamingTexts? KeyTexts { get; set; }
+
     /// <summary>Forgets the layouts of elements that are gone (after a scene change).</summary>
     public void Forget()
     {
@@ -53,6 +56,11 @@ internal sealed class UiTextLayout
         }
 
         var text = laid.Shown.Of(label.Text, label.Version, Strings);
+        if (KeyTexts is not null)
+        {
+            text = KeyTexts.Of(label.Text, text);
+        }
+
         laid.Update(text, label.Version, ToWindow(label.CanvasRect, canvas), Size(label.fontSize, canvas), label.align, unitWidth);
         return laid;
     }
