@@ -5,7 +5,7 @@ namespace TorqueDash.Game;
 /// the wheels through the gear chosen for the vehicle's speed (up at 92% of the redline, down when the lower gear
 /// would sit under 60%), with a clutch that lets it rev to a launch speed when the wheels barely turn; a shift cuts
 /// the load for a moment. Off the throttle the clutch opens and the engine falls back to idle on the overrun. In the
-/// air it revs free towards the redline or idle.
+/// air it revs free towards the redline or idle; held on the brakes with the pedal down it revs against the clutch.
 /// </summary>
 internal sealed class EngineModel
 {
@@ -53,7 +53,8 @@ internal sealed class EngineModel
     /// <param name="rimSpeed">Rim speed of the driven wheels, metres per second (sign ignored).</param>
     /// <param name="throttle">Whether the motor drives.</param>
     /// <param name="onGround">Whether any wheel touches the ground.</param>
-    public void Step(float dt, float roadSpeed, float rimSpeed, bool throttle, bool onGround)
+    /// <param name="revving">The pedal is down but the wheels are held (drive held on the grid): the engine revs against the clutch.</param>
+    public void Step(float dt, float roadSpeed, float rimSpeed, bool throttle, bool onGround, bool revving = false)
     {
         roadSpeed = MathF.Abs(roadSpeed);
         rimSpeed = MathF.Abs(rimSpeed);
@@ -77,6 +78,11 @@ internal sealed class EngineModel
             target = redline * 0.97f;
             rate = 3f;
         }
+        else if (revving)
+        {
+            target = redline * 0.8f;
+            rate = 3.5f;
+        }
         else
         {
             target = idle;
@@ -91,7 +97,7 @@ internal sealed class EngineModel
 
         Rpm += (target - Rpm) * (1f - MathF.Exp(-rate * dt));
         Rpm = Math.Clamp(Rpm, idle * 0.9f, redline);
-        float wantLoad = throttle && shiftLeft <= 0f ? (onGround ? 1f : 0.55f) : 0f;
+        float wantLoad = throttle && shiftLeft <= 0f ? (onGround ? 1f : 0.55f) : revving ? 0.6f : 0f;
         Load += (wantLoad - Load) * (1f - MathF.Exp(-18f * dt));
     }
 

@@ -4,7 +4,8 @@ namespace TorqueDash.Game;
 
 /// <summary>
 /// The vehicle's engine, heard from the drawing camera: pitch from a gearbox behind the driven wheels, load and
-/// growl while the motor drives, overrun down to idle when it stops, free revs in the air. Put it on a vehicle's
+/// growl while the motor drives, overrun down to idle when it stops, free revs in the air, and revs on the spot when
+/// the player holds "drive" while the wheels are still held. Put it on a vehicle's
 /// root (it adds a <see cref="VehicleSense"/> when there is none); the player's vehicle and the opponents carry the same one.
 /// </summary>
 public sealed class EngineSound : Component
@@ -52,7 +53,10 @@ public sealed class EngineSound : Component
         }
 
         var probe = sense.Probe;
-        model.Step(Time.DeltaTime, probe.ForwardSpeed, probe.DrivenRimSpeed, probe.Throttle, probe.Grounded > 0);
+
+        // the player holding "drive" while the wheels are still held (on the grid, in the countdown) revs the engine
+        bool revving = !probe.Throttle && Node.Tag == "Player" && Input.ButtonHeld("drive");
+        model.Step(Time.DeltaTime, probe.ForwardSpeed, probe.DrivenRimSpeed, probe.Throttle, probe.Grounded > 0, revving);
         Listener.Place(Runtime, Node.Position, out float pan, out float gain);
         float revs = Math.Clamp((model.Rpm - model.IdleRpm) / (model.RedlineRpm - model.IdleRpm), 0f, 1f);
         var state = new VoiceState

@@ -114,4 +114,24 @@ public sealed class EngineSoundTests
         Assert.Equal(side, MathF.Sign(far.Pan));
         Assert.True(far.Gain < near.Gain * 0.6f, $"opponent {Vector3.Distance(camera, opponent.Position):F0} m away at {far.Gain:F2}, own engine at {near.Gain:F2}");
     }
+
+    [Fact]
+    public void Holding_drive_while_the_wheels_are_held_revs_on_the_spot_and_letting_go_drops_to_idle()
+    {
+        var rig = new FeelRig("vehicle_jeep");
+        var engine = rig.Car.GetComponent<EngineSound>()!;
+        rig.Host.Input.RequireVisibleButton = false;
+        rig.Run(1.5, VoiceKind.Engine);
+
+        // "drive" held before driving is allowed: the brakes keep the jeep where it is, the engine revs
+        rig.Host.Press("drive");
+        var held = rig.Run(2, VoiceKind.Engine);
+        Assert.True(held[^1].Voice.Pitch > engine.redlineRpm * 0.6f, $"revved to {held[^1].Voice.Pitch:F0}");
+        Assert.True(held[^1].Voice.Load > 0.3f);
+        Assert.True(rig.Speed < 0.1f, "the vehicle stays on its brakes");
+
+        rig.Host.Release("drive");
+        var let = rig.Run(3, VoiceKind.Engine);
+        Assert.InRange(let[^1].Voice.Pitch, engine.idleRpm * 0.95f, engine.idleRpm * 1.1f);
+    }
 }
