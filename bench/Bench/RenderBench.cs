@@ -128,13 +128,25 @@ public sealed class RenderBench : IBench
             var times = new List<double>(8192);
             double shadowDraws = 0, mainDraws = 0, shadowVertices = 0, mainVertices = 0, game = 0, sceneMs = 0, ui = 0, present = 0;
             long go = app.Runtime.Time.Ticks;
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long bytes = 0;
             string ending = "time limit";
             while ((app.Runtime.Time.Ticks - go) / (double)GameTime.TicksPerSecond < RaceLimitSeconds)
             {
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 app.Frame();
-                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+                // the frame that loads the next scene is not a race frame
+                if (reloaded)
+                {
+                    ending = "reload";
+                    break;
+                }
+
+                times.Add(ms);
+                bytes += allocated;
                 var stats = app.Renderer.Stats;
                 shadowDraws += stats.ShadowDraws;
                 mainDraws += stats.MainDraws;
@@ -145,23 +157,37 @@ public sealed class RenderBench : IBench
                 sceneMs += timings.Scene;
                 ui += timings.Ui;
                 present += timings.Present;
-                ending = Finish.win ? "win" : CoinController.coinLose ? "loss" : Explosion.go ? "crash" : reloaded ? "reload" : "";
-                if (ending.Length > 0)
+                if (Decided(app.Runtime) is { } decided)
                 {
+                    ending = decided;
                     break;
                 }
             }
 
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             int n = Math.Max(times.Count, 1);
             return new RaceFrames(times.ToArray(), shadowDraws / n, mainDraws / n, shadowVertices / n, mainVertices / n, bytes / (double)n,
-                ending.Length == 0 ? "time limit" : ending, game / n, sceneMs / n, ui / n, present / n);
+                ending, game / n, sceneMs / n, ui / n, present / n);
         }
         finally
         {
             app.Runtime.Input.Release("drive");
             app.Runtime.SceneLoaded -= OnLoaded;
         }
+    }
+
+    /// <summary>How the race was decided this frame (the race clock's outcome, else a crash), or null while it runs.</summary>
+    private static string? Decided(GameRuntime runtime)
+    {
+        var clocks = runtime.All<RaceClock>();
+        for (int i = 0; i < clocks.Count; i++)
+        {
+            if (clocks[i].IsLive && clocks[i].Outcome != RaceOutcome.Open)
+            {
+                return clocks[i].Outcome.ToString().ToLowerInvariant();
+            }
+        }
+
+        return Finish.win ? "won" : Explosion.go ? "crashed" : null;
     }
 
     private static void Print(string scene, bool shadows, List<RaceFrames> runs)
