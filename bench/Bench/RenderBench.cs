@@ -11,12 +11,15 @@ namespace TorqueDash.Bench;
 /// races: the scene loads, "start" is pressed, "drive" is held from "Go!" until the race is decided. Each round
 /// plays the race once with shadows and once without (which goes first alternates), after a warm-up of
 /// <see cref="WarmUpSeconds"/> of wall time in the same race. Run under a display; with Xvfb that is Mesa's
-/// software GL. Args: SCENE or all, then [--no-shadows | --shadows-only] [--rounds N] [--width W --height H] [--seed S] [--sound] [--language CODE].
+/// software GL. Args: SCENE or all, then [--no-shadows | --shadows-only] [--rounds N] [--width W --height H] [--seed S] [--sound] [--language CODE] [--shots DIR].
 /// </summary>
 public sealed class RenderBench : IBench
 {
     /// <summary>Wall time each scene is played before anything counts.</summary>
     public const double WarmUpSeconds = 4;
+
+    /// <summary>Game seconds after "Go!" the picture is taken with --shots.</summary>
+    private const double ShotSeconds = 4;
 
     /// <summary>Game seconds after "Go!" a race may take before the bench stops it.</summary>
     private const double RaceLimitSeconds = 60;
@@ -31,7 +34,7 @@ public sealed class RenderBench : IBench
         if (options is null)
         {
             Console.Error.WriteLine("render: " + error);
-            Console.Error.WriteLine("usage: render SCENE|all [--no-shadows|--shadows-only] [--rounds N] [--width W --height H] [--seed S] [--sound] [--language en|de|es]; scenes: " +
+            Console.Error.WriteLine("usage: render SCENE|all [--no-shadows|--shadows-only] [--rounds N] [--width W --height H] [--seed S] [--sound] [--language en|de|es] [--shots DIR]; scenes: " +
                                     string.Join(", ", RaceScenes.All.Append(RaceScenes.TestTrack).Select(r => r.Name)));
             return 2;
         }
@@ -63,7 +66,8 @@ public sealed class RenderBench : IBench
                 for (int k = 0; k < options.Sides.Length; k++)
                 {
                     bool shadows = options.Sides[(k + r) % options.Sides.Length];
-                    var run = Play(app, race, shadows, measure: true, seed: options.Seed);
+                    string? shot = options.Shots is null || r > 0 ? null : Path.Combine(options.Shots, $"{race.Name}-{(shadows ? "shadows" : "flat")}.png");
+                    var run = Play(app, race, shadows, measure: true, seed: options.Seed, shot);
                     if (run is not null)
                     {
                         runs[shadows ? 0 : 1].Add(run);
@@ -86,9 +90,9 @@ public sealed class RenderBench : IBench
 
     /// <summary>One race's frames: wall time per frame, and the renderer's counts averaged over them.</summary>
     private sealed record RaceFrames(double[] Milliseconds, double ShadowDraws, double MainDraws, double ShadowVertices, double MainVertices, double Bytes, string Ending,
-        double Game, double Scene, double Ui, double Present);
+        double Game, double Scene, double Ui, double Present, int StillMaps);
 
-    private static RaceFrames? Play(DesktopApp app, RaceScene race, bool shadows, bool measure, int seed)
+    private static RaceFrames? Play(DesktopApp app, RaceScene race, bool shadows, bool measure, int seed, string? shot = null)
     {
         SharedState.ResetAll();
         race.Pick();
@@ -129,12 +133,19 @@ public sealed class RenderBench : IBench
             double shadowDraws = 0, mainDraws = 0, shadowVertices = 0, mainVertices = 0, game = 0, sceneMs = 0, ui = 0, present = 0;
             long go = app.Runtime.Time.Ticks;
             long bytes = 0;
+            int stillMaps = 0;
             string ending = "time limit";
             while ((app.Runtime.Time.Ticks - go) / (double)GameTime.TicksPerSecond < RaceLimitSeconds)
             {
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
-                app.Frame();
+                bool shoot = shot is not null && app.Runtime.Time.Ticks - go >= GameTime.ToTicks(ShotSeconds);
+                app.Frame(shoot ? shot : null);
+                if (shoot)
+                {
+                    shot = null;
+                }
+
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
@@ -152,6 +163,7 @@ public sealed class RenderBench : IBench
                 mainDraws += stats.MainDraws;
                 shadowVertices += stats.ShadowVertices;
                 mainVertices += stats.MainVertices;
+                stillMaps += stats.StillMapDrawn ? 1 : 0;
                 var timings = app.Timings;
                 game += timings.Game;
                 sceneMs += timings.Scene;
@@ -166,7 +178,7 @@ public sealed class RenderBench : IBench
 
             int n = Math.Max(times.Count, 1);
             return new RaceFrames(times.ToArray(), shadowDraws / n, mainDraws / n, shadowVertices / n, mainVertices / n, bytes / (double)n,
-                ending, game / n, sceneMs / n, ui / n, present / n);
+                ending, game / n, sceneMs / n, ui / n, present / n, stillMaps);
         }
         finally
         {
@@ -204,7 +216,7 @@ public sealed class RenderBench : IBench
         Console.WriteLine(
             $"{scene,-12} {(shadows ? "on" : "off"),-7} {runs.Sum(r => r.Milliseconds.Length),7}  {Samples.Spread(medians, "F2"),-10} {Samples.Spread(p99s, "F2"),-8} " +
             $"{Avg(r => r.ShadowDraws),6:F0} / {Avg(r => r.MainDraws),-6:F0}    {Avg(r => r.ShadowVertices),8:F0} / {Avg(r => r.MainVertices),-8:F0}    {Avg(r => r.Bytes),8:F1}  " +
-            $"game/3D/UI/present {Avg(r => r.Game):F1}/{Avg(r => r.Scene):F1}/{Avg(r => r.Ui):F1}/{Avg(r => r.Present):F1} ms  ({endings})");
+            $"game/3D/UI/present {Avg(r => r.Game):F1}/{Avg(r => r.Scene):F1}/{Avg(r => r.Ui):F1}/{Avg(r => r.Present):F1} ms, still map drawn {Avg(r => r.StillMaps):F0}x  ({endings})");
     }
 
     private sealed record RenderArgs
@@ -221,6 +233,9 @@ public sealed class RenderBench : IBench
 
         /// <summary>The texts' language for this run (the settings' own when null).</summary>
         public string? Language { get; init; }
+
+        /// <summary>Folder for a picture of each scene and side, 4 s after "Go!" in the first round.</summary>
+        public string? Shots { get; init; }
 
         public static RenderArgs? Parse(string[] args, out string error)
         {
@@ -254,6 +269,7 @@ public sealed class RenderBench : IBench
                         "--sound" => result with { Sound = true },
                         "--language" when i + 1 < args.Length && args[i + 1] is "en" or "de" or "es" => result with { Language = args[++i] },
                         "--language" => throw new FormatException("--language needs en, de or es"),
+                        "--shots" when i + 1 < args.Length => result with { Shots = args[++i] },
                         _ when a.StartsWith("--", StringComparison.Ordinal) => throw new FormatException($"unknown option {a}"),
                         _ when scene is null => result,
                         _ => throw new FormatException($"one scene at a time (got '{scene}' and '{a}')"),

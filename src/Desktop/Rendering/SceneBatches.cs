@@ -13,7 +13,9 @@ namespace TorqueDash.Desktop.Rendering;
 /// and drawn with its matrix each frame: a vehicle's whole chassis is one draw.</item>
 /// </list>
 /// A node is moving when it has a non-static rigid body, or once its local transform changes after it was
-/// first batched; from then on the shapes below it belong to its batch. Showing, hiding, adding, removing or
+/// first batched; from then on the shapes below it belong to its batch. A root that joins the scene after it
+/// was first drawn (an effect copy) counts as moving too, so what the scene was authored with stays the still
+/// world whose shadows are drawn once. Showing, hiding, adding, removing or
 /// editing a shape rebuilds only its batch. See-through shapes (alpha below 1) get batches of their own that are
 /// drawn after the solid ones and cast no shadow.
 /// </summary>
@@ -33,8 +35,11 @@ internal sealed class SceneBatches : IDisposable
     private readonly HashSet<SceneNode> moving = new();
     private readonly List<SceneNode> path = new();
     private readonly HashSet<MeshRenderer> live = new();
+    private readonly HashSet<SceneNode> authoredRoots = new();
     private GameRuntime? runtime;
     private int componentsVersion = -1;
+    private int sceneLoads;
+    private int seenSceneLoads = -1;
 
     public SceneBatches(Primitives shapes) => this.shapes = shapes;
 
@@ -62,6 +67,15 @@ internal sealed class SceneBatches : IDisposable
                 // an edited shape may have turned see-through or solid: it finds its batch again
                 if (m.Version != e.Version && e.Version >= 0)
                 {
+                    e.Placed = false;
+                    partition = true;
+                }
+
+                // a still shape shown or hidden during the race (a knocked-over figure) goes to a batch of its
+                // own node, drawn into the near shadows: the still map is not drawn again for it
+                if (shown != e.Shown && e.Placed && e.Batch is { Root: null, Casts: true })
+                {
+                    moving.Add(m.Node);
                     e.Placed = false;
                     partition = true;
                 }
@@ -128,6 +142,7 @@ internal sealed class SceneBatches : IDisposable
         entries.Clear();
         order.Clear();
         moving.Clear();
+        authoredRoots.Clear();
     }
 
     /// <summary>Follows shapes joining and leaving.</summary>
@@ -137,6 +152,16 @@ internal sealed class SceneBatches : IDisposable
         {
             Dispose();
             runtime = current;
+            current.SceneLoaded += _ => sceneLoads++;
+        }
+
+        // what a scene holds when it is first drawn is its authored world; what joins later (an effect copy
+        // placed as a new root) rides on that root, so the still shadows need not be drawn again for it
+        bool authored = seenSceneLoads != sceneLoads;
+        seenSceneLoads = sceneLoads;
+        if (authored)
+        {
+            authoredRoots.Clear();
         }
 
         componentsVersion = current.ComponentsVersion;
@@ -151,6 +176,21 @@ internal sealed class SceneBatches : IDisposable
                 var e = new Entry(m);
                 entries[m] = e;
                 order.Add(e);
+                var top = m.Node;
+                while (top.Parent is not null)
+                {
+                    top = top.Parent;
+                }
+
+                if (authored)
+                {
+                    authoredRoots.Add(top);
+                }
+                else if (!authoredRoots.Contains(top))
+                {
+                    moving.Add(top);
+                }
+
                 for (var n = m.Node; n is not null; n = n.Parent)
                 {
                     if (n.GetComponent<RigidBody>() is { isStatic: false })
@@ -178,6 +218,7 @@ internal sealed class SceneBatches : IDisposable
         }
 
         moving.RemoveWhere(static n => n.IsRemoved);
+        authoredRoots.RemoveWhere(static n => n.IsRemoved);
     }
 
     /// <summary>Puts every new or moved shape into the batch of its nearest moving ancestor, or of its cell.</summary>

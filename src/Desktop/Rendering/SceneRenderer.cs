@@ -98,6 +98,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 stillLight = LightFrustum.Around(env.sunDirection, focus, 2 * LightFrustum.HalfWidthMetres, still.Size);
                 DrawCasters(still, stillLight, moving: false);
+                stats.StillMapDrawn = true;
                 stillDrawn = true;
                 stillVersion = batches.StillVersion;
                 stillSun = nearLight.Sun;
@@ -248,4 +249,7 @@ internal struct RenderStats
     public int ShadowVertices;
     public int MainDraws;
     public int MainVertices;
+
+    /// <summary>The map of still shadows was drawn again this frame.</summary>
+    public bool StillMapDrawn;
 }
