@@ -14,7 +14,8 @@ internal sealed class FrameWriter : IDisposable
     private readonly HeadlessHost host;
     private readonly Utf8JsonWriter json;
     private readonly StateFields fields = new(SharedState.Fields);
-    private readonly List<(string Path, string Text)> labels = new();
+    private readonly List<(string Path, TextLabel Label)> labels = new();
+    private int labelsVersion = -1;
     private readonly HashSet<string> labelPaths = new(StringComparer.Ordinal);
 
     // a label's path is the same frame after frame: made once per node (and per repeat number)
@@ -54,7 +55,7 @@ internal sealed class FrameWriter : IDisposable
         CollectLabels();
         for (int i = 0; i < labels.Count; i++)
         {
-            json.WriteString(labels[i].Path, labels[i].Text);
+            json.WriteString(labels[i].Path, labels[i].Label.Text);
         }
 
         json.WriteEndObject();
@@ -163,6 +164,13 @@ internal sealed class FrameWriter : IDisposable
     // labels of active nodes in hierarchy order; a path shared by siblings gets "[2]", "[3]" ...
     private void CollectLabels()
     {
+        // which labels show only changes with the tree; their texts are read every frame
+        if (labelsVersion == host.Runtime.TreeVersion)
+        {
+            return;
+        }
+
+        labelsVersion = host.Runtime.TreeVersion;
         labels.Clear();
         labelPaths.Clear();
         var roots = host.Runtime.Roots;
@@ -193,7 +201,7 @@ internal sealed class FrameWriter : IDisposable
                 }
             }
 
-            labels.Add((unique, label.Text));
+            labels.Add((unique, label));
         }
 
         var children = node.Children;

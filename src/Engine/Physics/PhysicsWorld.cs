@@ -58,9 +58,9 @@ public sealed partial class PhysicsWorld
     public void Step(float dt)
     {
         // membership only changes with the tree (activation, removal, parents, awake) or a collider's switch
-        if (membershipPending || syncedStructure != runtime.StructureVersion || AnySwitchFlipped())
+        if (membershipPending || syncedStructure != runtime.TreeVersion || AnySwitchFlipped())
         {
-            syncedStructure = runtime.StructureVersion;
+            syncedStructure = runtime.TreeVersion;
             membershipPending = false;
             SyncMembership();
         }

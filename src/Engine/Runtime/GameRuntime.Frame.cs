@@ -101,10 +101,10 @@ public sealed partial class GameRuntime
     private void RunFrameHooks()
     {
         // gathered again only when the tree changed: started components with a frame hook, in hierarchy order
-        if (frameHooksVersion != StructureVersion)
+        if (frameHooksVersion != TreeVersion)
         {
             CollectLive(frameHooks, requireStarted: true, frameHooksOnly: true);
-            frameHooksVersion = StructureVersion;
+            frameHooksVersion = TreeVersion;
         }
 
         for (int i = 0; i < frameHooks.Count; i++)

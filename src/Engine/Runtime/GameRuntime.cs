@@ -63,9 +63,9 @@ public sealed partial class GameRuntime
     /// removal, parent or tag, a component added, awoken or started, a collider switched. Physics membership,
     /// the frame hooks and tag look-ups are gathered again only when it moved.
     /// </summary>
-    internal int StructureVersion { get; private set; }
+    public int TreeVersion { get; private set; }
 
-    internal void NoteStructureChange() => StructureVersion++;
+    internal void NoteStructureChange() => TreeVersion++;
 
     /// <summary>Changes whenever a component joins or leaves the live scene, so a system can keep its own lists instead of rescanning.</summary>
     public int ComponentsVersion => Index.Version;
@@ -119,13 +119,13 @@ public sealed partial class GameRuntime
     /// <summary>The first active node carrying the tag, or null. Remembered per tag until the tree changes.</summary>
     public SceneNode? FindActiveWithTag(string tag)
     {
-        if (tagLookups.TryGetValue(tag, out var known) && known.Version == StructureVersion)
+        if (tagLookups.TryGetValue(tag, out var known) && known.Version == TreeVersion)
         {
             return known.Node;
         }
 
         var found = SearchActiveWithTag(tag);
-        tagLookups[tag] = (StructureVersion, found);
+        tagLookups[tag] = (TreeVersion, found);
         return found;
     }
 
