@@ -14,18 +14,23 @@ internal sealed unsafe class MeshBatch : IDisposable
     private const int MaxVertices = ushort.MaxValue;
 
     private readonly List<Mesh> meshes = new();
-    private readonly List<Vector3> positions = new();
-    private readonly List<Vector3> normals = new();
-    private readonly List<Raylib_cs.Color> colors = new();
-    private readonly List<ushort> indices = new();
+    private readonly List<Vector3> positions;
+    private readonly List<Vector3> normals;
+    private readonly List<Raylib_cs.Color> colors;
+    private readonly List<ushort> indices;
     private Vector3 min;
     private Vector3 max;
 
     /// <param name="root">The moving node the shapes ride on; null for shapes that stand still in the world.</param>
     /// <param name="casts">Whether the batch goes into the shadow map.</param>
     /// <param name="translucent">Whether its colours are see-through (drawn after everything solid, and casting nothing).</param>
-    public MeshBatch(SceneNode? root, bool casts, bool translucent)
+    /// <param name="buffers">Where shapes are collected before upload, shared by every batch so a rebuild allocates nothing once they have grown.</param>
+    public MeshBatch(SceneNode? root, bool casts, bool translucent, Buffers buffers)
     {
+        positions = buffers.Positions;
+        normals = buffers.Normals;
+        colors = buffers.Colors;
+        indices = buffers.Indices;
         Root = root;
         Casts = casts;
         Translucent = translucent;
@@ -146,6 +151,15 @@ internal sealed unsafe class MeshBatch : IDisposable
         normals.Clear();
         colors.Clear();
         indices.Clear();
+    }
+
+    /// <summary>The lists a batch collects its shapes in between <see cref="Begin"/> and <see cref="End"/>; one batch at a time.</summary>
+    public sealed class Buffers
+    {
+        public List<Vector3> Positions { get; } = new();
+        public List<Vector3> Normals { get; } = new();
+        public List<Raylib_cs.Color> Colors { get; } = new();
+        public List<ushort> Indices { get; } = new();
     }
 
     private void Release()

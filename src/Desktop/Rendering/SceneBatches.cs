@@ -35,6 +35,7 @@ internal sealed class SceneBatches : IDisposable
     private readonly HashSet<SceneNode> moving = new();
     private readonly List<SceneNode> path = new();
     private readonly HashSet<MeshRenderer> live = new();
+    private readonly MeshBatch.Buffers buffers = new();
     private readonly HashSet<SceneNode> authoredRoots = new();
     private GameRuntime? runtime;
     private int componentsVersion = -1;
@@ -269,7 +270,7 @@ internal sealed class SceneBatches : IDisposable
 
             if (!byKey.TryGetValue(key, out var batch))
             {
-                batch = new MeshBatch(root, casts, translucent);
+                batch = new MeshBatch(root, casts, translucent, buffers);
                 byKey[key] = batch;
                 batches.Add(batch);
             }
