@@ -80,4 +80,55 @@ public class TranslatedFitTests(WindowThread window)
         });
         Assert.True(misfits.Count == 0, string.Join("\n", misfits));
     }
+
+    /// <summary>The texts the HUD and the results write from pieces during a race, at their longest: minutes in every time.</summary>
+    [WindowTheory]
+    [InlineData("de")]
+    [InlineData("es")]
+    public void Texts_a_race_and_its_results_make_fit_at_every_window_size(string language)
+    {
+        var strings = window.App.Ui.Layout.Strings!;
+        var misfits = window.Run(() =>
+        {
+            SharedState.ResetAll();
+            var runtime = new GameRuntime(GameAssembly.OpenContent(), new RuntimeServices(), new Random(1));
+            Assert.True(runtime.LoadSceneNow("Forest"));
+            runtime.RunFrame(10);
+            var hud = runtime.All<RaceHud>()[0];
+            var results = runtime.All<ResultsOverlay>()[0];
+            (TextLabel Label, string[] Texts)[] made =
+            [
+                (hud.raceText, ["Race 11 / 11"]),
+                (hud.bestText, ["Best 1:05.40  Bronze", "Gold 1:02.00"]),
+                (results.marginText, ["by about 1:12.40 s", "about 12.40 s behind", "by a long way", "a long way behind"]),
+                (results.timeText, ["Time 1:05.40", "Time -"]),
+                (results.bestText, ["New best!  (was 1:10.35)", "No best time yet"]),
+                (results.medalText, ["Bronze medal", "No medal"]),
+                (results.medalTimesText, ["Gold 58.10   Silver 1:02.00   Bronze 1:10.35"]),
+                (results.coinsText, ["+$750"]),
+            ];
+            strings.Language = language;
+            try
+            {
+                var found = new List<string>();
+                var canvas = Desktop.UI.CanvasTransform.Fit(1280, 720);
+                foreach (var (label, texts) in made)
+                {
+                    foreach (var text in texts)
+                    {
+                        label.Text = text;
+                        Assert.Equal(strings.Translate(text), window.App.Ui.Layout.Label(label, canvas).Text);
+                        found.AddRange(TextFitWalk.Misfits(runtime, window.App.Ui.Layout, hiddenToo: true));
+                    }
+                }
+
+                return found;
+            }
+            finally
+            {
+                strings.Language = Strings.English;
+            }
+        });
+        Assert.True(misfits.Count == 0, string.Join("\n", misfits.Distinct()));
+    }
 }

@@ -70,48 +70,65 @@ public class MenuTextFitTests(WindowThread window)
         Assert.True(misfits.Count == 0, string.Join("\n", misfits.Distinct()));
     }
 
-    [WindowFact]
-    public void Every_message_the_garage_writes_fits_at_every_window_size()
+    [WindowTheory]
+    [InlineData("en")]
+    [InlineData("de")]
+    [InlineData("es")]
+    public void Every_message_the_garage_writes_fits_at_every_window_size(string language)
     {
+        var strings = window.App.Ui.Layout.Strings!;
         var misfits = window.Run(() =>
         {
-            var (runtime, _) = Game();
-            Assert.True(runtime.LoadSceneNow("menu"));
-            Seconds(runtime, 1);
-            var found = new List<string>();
-            string[] said =
-            [
-                "Buy the " + VehicleNames.MonsterBoxTruck + " first: need 50,000 more coins",
-                UnavailableActions.NeedMore(1_000_000),
-                StorePageCheck.CantOpen,
-                RewardOffer.NoNetwork,
-                "Hill Climb is coming soon",
-            ];
-            foreach (var message in said)
+            strings.Language = language;
+            try
             {
-                FeedbackLine.Say(message);
-                Seconds(runtime, 0.1);
-                found.AddRange(TextFitWalk.Misfits(runtime, window.App.Ui.Layout, hiddenToo: false));
+                return GarageMessageMisfits();
             }
-
-            // the settings panel's music line and the greyed video button in each of their texts
-            var nowPlaying = runtime.Roots.First(r => r.Name == "UI").Find("Settings/NowPlaying")!;
-            var wait = runtime.Roots.First(r => r.Name == "UI").Find("GarageExtras/Reward/Wait")!;
-            wait.SetActive(true);
-            foreach (var text in new[] { MusicPanel.GarageTune, MusicPanel.SwitchedOff, "Playing: Song 3" })
+            finally
             {
-                nowPlaying.GetComponent<TextLabel>()!.Text = text;
-                found.AddRange(TextFitWalk.Misfits(runtime, window.App.Ui.Layout, hiddenToo: true));
+                strings.Language = Desktop.Settings.Strings.English;
             }
-
-            foreach (var caption in new[] { "Next video in 2:59", RewardOffer.NoNetwork })
-            {
-                wait.GetComponent<UIButton>()!.caption = caption;
-                found.AddRange(TextFitWalk.Misfits(runtime, window.App.Ui.Layout, hiddenToo: true));
-            }
-
-            return found;
         });
         Assert.True(misfits.Count == 0, string.Join("\n", misfits.Distinct()));
+    }
+
+    private List<string> GarageMessageMisfits()
+    {
+        var (runtime, _) = Game();
+        Assert.True(runtime.LoadSceneNow("menu"));
+        Seconds(runtime, 1);
+        var found = new List<string>();
+        string[] said =
+        [
+            "Buy the " + VehicleNames.MonsterBoxTruck + " first: need 50,000 more coins",
+            UnavailableActions.NeedMore(1_000_000),
+            StorePageCheck.CantOpen,
+            RewardOffer.NoNetwork,
+            "Hill Climb is coming soon",
+        ];
+        foreach (var message in said)
+        {
+            FeedbackLine.Say(message);
+            Seconds(runtime, 0.1);
+            found.AddRange(TextFitWalk.Misfits(runtime, window.App.Ui.Layout, hiddenToo: false));
+        }
+
+        // the settings panel's music line and the greyed video button in each of their texts
+        var nowPlaying = runtime.Roots.First(r => r.Name == "UI").Find("Settings/NowPlaying")!;
+        var wait = runtime.Roots.First(r => r.Name == "UI").Find("GarageExtras/Reward/Wait")!;
+        wait.SetActive(true);
+        foreach (var text in new[] { MusicPanel.GarageTune, MusicPanel.SwitchedOff, "Playing: Song 3" })
+        {
+            nowPlaying.GetComponent<TextLabel>()!.Text = text;
+            found.AddRange(TextFitWalk.Misfits(runtime, window.App.Ui.Layout, hiddenToo: true));
+        }
+
+        foreach (var caption in new[] { "Next video in 2:59", RewardOffer.NoNetwork })
+        {
+            wait.GetComponent<UIButton>()!.caption = caption;
+            found.AddRange(TextFitWalk.Misfits(runtime, window.App.Ui.Layout, hiddenToo: true));
+        }
+
+        return found;
     }
 }
