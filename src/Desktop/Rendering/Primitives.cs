@@ -17,6 +17,12 @@ internal sealed unsafe class Primitives
     public const int Slices = 12;
     public const int SphereRings = 8;
 
+    /// <summary>Shapes no wider than this (metres) — lamps, mirrors, bolts — get the small set: a few pixels across, they look the same.</summary>
+    public const float SmallMetres = 0.2f;
+
+    private const int SmallSlices = 8;
+    private const int SmallRings = 5;
+
     public Primitives()
     {
         Cube = Take(Raylib.GenMeshCube(1f, 1f, 1f));
@@ -24,7 +30,17 @@ internal sealed unsafe class Primitives
         Cylinder = Take(Raylib.GenMeshCylinder(0.5f, 1f, Slices));
         Cone = Take(Raylib.GenMeshCone(0.5f, 1f, Slices));
         Plane = Take(Raylib.GenMeshPlane(1f, 1f, 1, 1));
+        SmallSphere = Take(Raylib.GenMeshSphere(0.5f, SmallRings, SmallSlices));
+        SmallCylinder = Take(Raylib.GenMeshCylinder(0.5f, 1f, SmallSlices));
+        SmallCone = Take(Raylib.GenMeshCone(0.5f, 1f, SmallSlices));
     }
+
+    /// <summary>The sphere, cylinder and cone with fewer slices, for shapes under <see cref="SmallMetres"/>.</summary>
+    public PrimitiveShape SmallSphere { get; }
+
+    public PrimitiveShape SmallCylinder { get; }
+
+    public PrimitiveShape SmallCone { get; }
 
     public PrimitiveShape Cube { get; }
 

@@ -319,29 +319,33 @@ internal sealed class SceneBatches : IDisposable
         var s = m.size;
         var place = Matrix4x4.CreateFromQuaternion(ContentLibrary.Euler(m.rotation)) * Matrix4x4.CreateTranslation(m.offset) * node;
         var standing = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+        bool small = WorldExtent(m) <= Primitives.SmallMetres;
+        var sphere = small ? shapes.SmallSphere : shapes.Sphere;
+        var cylinder = small ? shapes.SmallCylinder : shapes.Cylinder;
+        var cone = small ? shapes.SmallCone : shapes.Cone;
         switch (m.shape)
         {
             case MeshShape.Box:
                 batch.Add(shapes.Cube, Matrix4x4.CreateScale(s) * place, m.color);
                 break;
             case MeshShape.Sphere:
-                batch.Add(shapes.Sphere, Matrix4x4.CreateScale(s.X) * place, m.color);
+                batch.Add(sphere, Matrix4x4.CreateScale(s.X) * place, m.color);
                 break;
             case MeshShape.Plane:
                 batch.Add(shapes.Plane, Matrix4x4.CreateScale(s.X, 1f, s.Z) * place, m.color);
                 break;
             case MeshShape.Cylinder:
                 // raylib's cylinder and cone stand on their base; ours are centred
-                batch.Add(shapes.Cylinder, standing * Matrix4x4.CreateScale(s.X, s.Y, s.X) * place, m.color);
+                batch.Add(cylinder, standing * Matrix4x4.CreateScale(s.X, s.Y, s.X) * place, m.color);
                 break;
             case MeshShape.Cone:
-                batch.Add(shapes.Cone, standing * Matrix4x4.CreateScale(s.X, s.Y, s.X) * place, m.color);
+                batch.Add(cone, standing * Matrix4x4.CreateScale(s.X, s.Y, s.X) * place, m.color);
                 break;
             case MeshShape.Capsule:
                 float body = Math.Max(s.Y - s.X, 0f);
-                batch.Add(shapes.Cylinder, standing * Matrix4x4.CreateScale(s.X, body, s.X) * place, m.color);
-                batch.Add(shapes.Sphere, Matrix4x4.CreateScale(s.X) * Matrix4x4.CreateTranslation(0, body / 2, 0) * place, m.color);
-                batch.Add(shapes.Sphere, Matrix4x4.CreateScale(s.X) * Matrix4x4.CreateTranslation(0, -body / 2, 0) * place, m.color);
+                batch.Add(cylinder, standing * Matrix4x4.CreateScale(s.X, body, s.X) * place, m.color);
+                batch.Add(sphere, Matrix4x4.CreateScale(s.X) * Matrix4x4.CreateTranslation(0, body / 2, 0) * place, m.color);
+                batch.Add(sphere, Matrix4x4.CreateScale(s.X) * Matrix4x4.CreateTranslation(0, -body / 2, 0) * place, m.color);
                 break;
         }
     }
@@ -354,11 +358,23 @@ internal sealed class SceneBatches : IDisposable
             return false;
         }
 
-        var scale = m.Node.WorldMatrix;
-        float sx = new Vector3(scale.M11, scale.M12, scale.M13).Length() * m.size.X;
-        float sy = new Vector3(scale.M21, scale.M22, scale.M23).Length() * m.size.Y;
-        float sz = new Vector3(scale.M31, scale.M32, scale.M33).Length() * m.size.Z;
+        var (sx, sy, sz) = WorldSize(m);
         return !(m.shape == MeshShape.Box && Math.Min(sx, sz) >= GroundWidthMetres && sy < Math.Min(sx, sz) / 20f);
+    }
+
+    /// <summary>The shape's size along its node's axes, with the node's world scale, metres.</summary>
+    private static (float X, float Y, float Z) WorldSize(MeshRenderer m)
+    {
+        var scale = m.Node.WorldMatrix;
+        return (new Vector3(scale.M11, scale.M12, scale.M13).Length() * m.size.X,
+                new Vector3(scale.M21, scale.M22, scale.M23).Length() * m.size.Y,
+                new Vector3(scale.M31, scale.M32, scale.M33).Length() * m.size.Z);
+    }
+
+    private static float WorldExtent(MeshRenderer m)
+    {
+        var (x, y, z) = WorldSize(m);
+        return m.shape == MeshShape.Sphere ? x : MathF.Max(x, MathF.Max(y, z));
     }
 
     private static int PathVersion(SceneNode[] nodes)
