@@ -12,6 +12,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        WindowStart.HoldBackRepeatedLines();
         var (options, help, error) = CommandLine.Parse(args);
         if (help)
         {
@@ -62,6 +63,7 @@ internal static class Program
             // checked after every argument, so a bad value is reported (exit 2) even where no window can open
             if (DisplayCheck.Problem() is { } displayProblem)
             {
+                WindowStart.ShowLines();
                 Console.Error.WriteLine("torquedash: " + displayProblem);
                 return 1;
             }
@@ -73,6 +75,7 @@ internal static class Program
             }
             catch (DesktopException e)
             {
+                WindowStart.ShowLines();
                 Console.Error.WriteLine("torquedash: " + e.Message);
                 return 1;
             }

@@ -33,11 +33,41 @@ internal static unsafe partial class WindowStart
     /// <summary>Whether a refused window may start the program afresh (the program itself); otherwise it exits at once (a test host).</summary>
     public static bool MayRestart { get; set; }
 
+    // the first try's standard error while a restarted program holds back its lines
+    private static TextWriter? heldBack;
+
+    /// <summary>This process's try: 1, or more after a restart.</summary>
+    public static int Try => int.TryParse(Environment.GetEnvironmentVariable(TryVariable), out var n) && n > 0 ? n : 1;
+
+    /// <summary>
+    /// In a restarted program, holds back what it writes to standard error until the window is open: the
+    /// lines before it (about the save file, a setting) were written by the first try already.
+    /// </summary>
+    public static void HoldBackRepeatedLines()
+    {
+        if (Try > 1 && heldBack is null)
+        {
+            heldBack = Console.Error;
+            Console.SetError(TextWriter.Null);
+        }
+    }
+
+    /// <summary>Lets standard error through again (a line that is new in this try is due).</summary>
+    public static void ShowLines()
+    {
+        if (heldBack is not null)
+        {
+            Console.SetError(heldBack);
+            heldBack = null;
+        }
+    }
+
     /// <summary>Opens the window; on a refused display this does not return (see the class).</summary>
     public static void Open(int width, int height, string title)
     {
         Raylib.SetTraceLogCallback(&OnLog);
         Raylib.InitWindow(width, height, title);
+        ShowLines();
     }
 
     /// <summary>Whether a raylib log line says its windowing layer failed, so a crash follows.</summary>
@@ -69,7 +99,7 @@ internal static unsafe partial class WindowStart
 
     private static void Refused()
     {
-        int done = int.TryParse(Environment.GetEnvironmentVariable(TryVariable), out var n) && n > 0 ? n : 1;
+        int done = Try;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (MayRestart && done < Tries && OperatingSystem.IsLinux())
         {
@@ -78,6 +108,7 @@ internal static unsafe partial class WindowStart
         }
 
         Console.Out.Flush();
+        ShowLines();
         Console.Error.WriteLine($"torquedash: the display '{display}' refused the window ({done} of {Tries} tries); progress is untouched");
         Environment.Exit(1);
     }

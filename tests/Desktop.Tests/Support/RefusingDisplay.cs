@@ -13,8 +13,7 @@ internal sealed class RefusingDisplay : IDisposable
     private readonly string path;
     private readonly string serverPath;
     private readonly Func<int, bool> refuse;
-    private readonly Task accepting;
-    private readonly CancellationTokenSource stop = new();
+    private readonly Thread accepting;
     private readonly ConcurrentBag<Socket> open = new();
 
     public RefusingDisplay(Func<int, bool> refuse)
@@ -34,7 +33,8 @@ internal sealed class RefusingDisplay : IDisposable
         }
 
         listener.Listen(16);
-        accepting = Task.Run(Accept);
+        accepting = new Thread(Accept) { IsBackground = true };
+        accepting.Start();
     }
 
     /// <summary>The display number to put in DISPLAY.</summary>
@@ -42,44 +42,67 @@ internal sealed class RefusingDisplay : IDisposable
 
     private static string SocketOf(int display) => $"/tmp/.X11-unix/X{display}";
 
-    private async Task Accept()
+    // blocking sockets on threads of their own, so a busy thread pool in the test host cannot stall the program's X traffic
+    private void Accept()
     {
-        for (int n = 1; !stop.IsCancellationRequested; n++)
+        for (int n = 1; ; n++)
         {
             Socket client;
             try
             {
-                client = await listener.AcceptAsync(stop.Token);
+                client = listener.Accept();
             }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
                 return;
             }
 
-            if (refuse(n))
+            open.Add(client);
+            if (refuse(n) || Connect() is not { } server)
             {
+                // refused, or the real server would not take us either: the program sees a refusal, which it survives
                 client.Close();
                 continue;
             }
 
-            var server = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            open.Add(client);
-            open.Add(server);
-            await server.ConnectAsync(new UnixDomainSocketEndPoint(serverPath));
-            _ = Pipe(client, server);
-            _ = Pipe(server, client);
+            Start(() => Pipe(client, server));
+            Start(() => Pipe(server, client));
         }
     }
 
-    private static async Task Pipe(Socket from, Socket to)
+    private static void Start(ThreadStart work) => new Thread(work) { IsBackground = true }.Start();
+
+    // a loaded server's queue of waiting connections fills up, and then a connection fails at once
+    private Socket? Connect()
+    {
+        for (int attempt = 0; attempt < 50; attempt++)
+        {
+            var server = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            open.Add(server);
+            try
+            {
+                server.Connect(new UnixDomainSocketEndPoint(serverPath));
+                return server;
+            }
+            catch (SocketException)
+            {
+                server.Dispose();
+                Thread.Sleep(100);
+            }
+        }
+
+        return null;
+    }
+
+    private static void Pipe(Socket from, Socket to)
     {
         var buffer = new byte[64 * 1024];
         try
         {
             int read;
-            while ((read = await from.ReceiveAsync(buffer)) > 0)
+            while ((read = from.Receive(buffer)) > 0)
             {
-                await to.SendAsync(buffer.AsMemory(0, read));
+                to.Send(buffer, read, SocketFlags.None);
             }
 
             to.Shutdown(SocketShutdown.Send);
@@ -92,15 +115,13 @@ internal sealed class RefusingDisplay : IDisposable
 
     public void Dispose()
     {
-        stop.Cancel();
         listener.Close();
-        accepting.Wait(5000);
+        accepting.Join(5000);
         foreach (var socket in open)
         {
             socket.Dispose();
         }
 
-        stop.Dispose();
         File.Delete(path);
     }
 }

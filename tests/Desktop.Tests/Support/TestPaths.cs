@@ -52,7 +52,8 @@ internal static class TestPaths
         if (!p.WaitForExit(120_000))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("torquedash did not exit within two minutes");
+            p.WaitForExit();
+            throw new TimeoutException($"torquedash did not exit within two minutes:\n{stdout.Result}\n{stderr.Result}");
         }
 
         return (p.ExitCode, stdout.Result, stderr.Result);
