@@ -135,7 +135,9 @@ public sealed class RenderBench : IBench
             long bytes = 0;
             int stillMaps = 0;
             string ending = "time limit";
-            while ((app.Runtime.Time.Ticks - go) / (double)GameTime.TicksPerSecond < RaceLimitSeconds)
+            // game time stands still while the window is paused (focus lost to another window): wall time ends that too
+            var wall = Stopwatch.StartNew();
+            while ((app.Runtime.Time.Ticks - go) / (double)GameTime.TicksPerSecond < RaceLimitSeconds && wall.Elapsed.TotalSeconds < 2 * RaceLimitSeconds)
             {
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
