@@ -66,6 +66,10 @@ public sealed class RaceHud : Component
             return;
         }
 
+        // the palette's meaning colours, so the colour-blind set tells the two markers apart too
+        playerMark.color = UiPalette.Player;
+        opponentMark.color = UiPalette.Opponent;
+
         // markers and fill share the bar's anchor: x runs from the bar's left end to its right end
         float start = bar.x - bar.width / 2f;
         var player = clock.Player;

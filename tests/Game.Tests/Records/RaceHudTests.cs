@@ -55,6 +55,27 @@ public sealed class RaceHudTests
     }
 
     [Fact]
+    public void In_the_colour_blind_set_the_player_marker_reads_blue_and_the_opponent_marker_orange()
+    {
+        var host = Load("Forest", 1);
+        host.Tap("start");
+        host.Step();
+        try
+        {
+            UiPalette.ColourBlindSafe = true;
+            host.Step();
+            var player = UiPalette.Shown(host.Find("HUD/Records/Live/PlayerMark")!.GetComponent<UIPanel>()!.color);
+            var opponent = UiPalette.Shown(host.Find("HUD/Records/Live/OpponentMark")!.GetComponent<UIPanel>()!.color);
+            Assert.True(player.B > player.R + 0.3f, $"player marker {player}");
+            Assert.True(opponent.R > opponent.B + 0.3f, $"opponent marker {opponent}");
+        }
+        finally
+        {
+            UiPalette.ColourBlindSafe = false;
+        }
+    }
+
+    [Fact]
     public void Hold_drive_is_shown_in_the_first_race_only_until_drive_is_held()
     {
         var store = new MemorySaveStore();
