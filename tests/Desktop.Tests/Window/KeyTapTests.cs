@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using TorqueDash.Desktop.Tests.Support;
@@ -24,8 +23,8 @@ public class KeyTapTests(WindowThread window)
             var canvas = CanvasTransform.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             return Raylib.GetWindowPosition() + canvas.ToWindow(new Vector2(400, 300));
         });
-        Xdotool("search", "--onlyvisible", "--pid", Environment.ProcessId.ToString(), ".", "windowfocus");
-        Xdotool("mousemove", ((int)start.X).ToString(), ((int)start.Y).ToString());
+        Xdotool.FocusOurWindow();
+        Xdotool.Run("mousemove", ((int)start.X).ToString(), ((int)start.Y).ToString());
         window.Frames(2);
 
         var (down, up, both) = device == "key" ? ("keydown", "keyup", "key") : ("mousedown", "mouseup", "click");
@@ -33,14 +32,14 @@ public class KeyTapTests(WindowThread window)
         int pressed = 0, released = 0;
         if (holdOverAFrame)
         {
-            Xdotool(down, which);
+            Xdotool.Run(down, which);
             Count(2, ref pressed, ref released);
-            Xdotool(up, which);
+            Xdotool.Run(up, which);
         }
         else
         {
             // down and up again before the window polls: a tap shorter than a frame
-            Xdotool(both, which);
+            Xdotool.Run(both, which);
         }
 
         Count(4, ref pressed, ref released);
@@ -66,19 +65,5 @@ public class KeyTapTests(WindowThread window)
         });
         pressed += p;
         released += r;
-    }
-
-    private static void Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(start)!;
-        Assert.True(p.WaitForExit(10_000), "xdotool hung");
-        var error = p.StandardError.ReadToEnd();
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: exit {p.ExitCode} {error}");
     }
 }
