@@ -30,15 +30,7 @@ internal static class ScriptedRace
             bool want = FalseStart.goodtogo && drive(host.Seconds - t0, player.Position.Z, speed);
             if (want != held)
             {
-                if (want)
-                {
-                    host.Press("drive");
-                }
-                else
-                {
-                    host.Release("drive");
-                }
-
+                host.Hold("drive", want);
                 held = want;
             }
 

@@ -85,6 +85,19 @@ public sealed class HeadlessHost
 
     public void Release(string button) => Input.Release(button);
 
+    /// <summary>Presses the button when <paramref name="down"/>, releases it otherwise (for drivers that hold and let go).</summary>
+    public void Hold(string button, bool down)
+    {
+        if (down)
+        {
+            Press(button);
+        }
+        else
+        {
+            Release(button);
+        }
+    }
+
     /// <summary>Presses a button, runs one frame, releases it.</summary>
     public void Tap(string button)
     {

@@ -73,15 +73,7 @@ public static class StallRace
 
             if (want != held)
             {
-                if (want)
-                {
-                    host.Press("drive");
-                }
-                else
-                {
-                    host.Release("drive");
-                }
-
+                host.Hold("drive", want);
                 held = want;
             }
 

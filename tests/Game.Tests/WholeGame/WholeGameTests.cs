@@ -105,15 +105,7 @@ public sealed class WholeGameTests : IDisposable
                 bool want = FalseStart.goodtogo && slow;
                 if (want != held)
                 {
-                    if (want)
-                    {
-                        Host.Press("drive");
-                    }
-                    else
-                    {
-                        Host.Release("drive");
-                    }
-
+                    Host.Hold("drive", want);
                     held = want;
                 }
 
