@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace TorqueDash.Engine;
 
@@ -39,6 +40,18 @@ public abstract class Collider : Component
     internal RigidBodyShape? Shape { get; set; }
 
     internal PhysicsBody? Body { get; set; }
+
+    /// <summary>A trigger's shapes around it as the world last found them, and the box and still layout they were found for.</summary>
+    internal List<PhysicsWorld.NearShape>? Near { get; set; }
+
+    internal JBoundingBox NearBox { get; set; }
+
+    internal int NearLayout { get; set; } = -1;
+
+    /// <summary>The shape's box at the last trigger pass, for a collider of a moving body.</summary>
+    internal JBoundingBox SeenBox { get; set; }
+
+    internal bool SeenBoxValid { get; set; }
 
     /// <summary>Whether the collider should be in the world now.</summary>
     internal bool WantsWorld => enabled && Node.IsActiveAndStaying && HasAwoken;

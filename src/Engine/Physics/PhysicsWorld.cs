@@ -29,8 +29,12 @@ public sealed partial class PhysicsWorld
 
     // kept as bodies and colliders come and go, so a step visits only what it must
     private readonly List<PhysicsBody> dynamicBodies = new();
+    private readonly List<PhysicsBody> movingBodies = new();
     private readonly List<Collider> triggers = new();
     private int syncedStructure = -1;
+
+    // counts changes of the still world: bodies or shapes coming and going, a still body moved
+    private int layoutVersion;
     private bool membershipPending;
 
     internal PhysicsWorld(GameRuntime runtime)
@@ -114,6 +118,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings the world in line with the components: who is active, enabled, where they belong.</summary>
     private void SyncMembership()
     {
+        layoutVersion++;
         // rigid bodies first: their colliders move between bodies when one comes or goes
         for (int i = rigidBodies.Count - 1; i >= 0; i--)
         {
@@ -202,6 +207,11 @@ public sealed partial class PhysicsWorld
             dynamicBodies.Add(body);
         }
 
+        if (jb.MotionType != MotionType.Static)
+        {
+            movingBodies.Add(body);
+        }
+
         // colliders of the subtree that sat on another body (a static one, an outer rigid body) come over
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -232,6 +242,7 @@ public sealed partial class PhysicsWorld
         world.Remove(body.Jitter);
         bodies.Remove(body);
         dynamicBodies.Remove(body);
+        movingBodies.Remove(body);
         rb.Body = null;
     }
 
@@ -453,7 +464,11 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (body.Jitter.MotionType == MotionType.Kinematic)
+            if (body.Jitter.MotionType == MotionType.Static)
+            {
+                layoutVersion++;
+            }
+            else if (body.Jitter.MotionType == MotionType.Kinematic)
             {
                 // move by velocity over the step, so pushed bodies get the motion, then land exactly on the node
                 body.Jitter.Velocity = ((pos - body.SyncedPosition) / dt).ToJ();

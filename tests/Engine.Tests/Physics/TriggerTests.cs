@@ -107,4 +107,41 @@ public class TriggerTests
         // the sensor shape sits on the body: the car rests on its solid box, with the sensor inside the ground contact zone
         Assert.InRange(host.Find("Car")!.Position.Y, 0.3f, 0.7f);
     }
+
+    // the trigger pass skips the tree when nothing near a trigger moved: each case moves something the other way round
+    [Theory]
+    [InlineData("still gate moved onto a resting ball", """
+        { "name": "Probe", "position": [0, 0, 10], "components": [
+          { "type": "BoxCollider", "size": [4, 4, 2], "isTrigger": true }, { "type": "TriggerProbe" } ] },
+        { "name": "Ball", "components": [ { "type": "RigidBody", "mass": 1, "useGravity": false }, { "type": "SphereCollider", "radius": 0.5 } ] }
+        """, "Probe", "Ball")]
+    [InlineData("still wall moved into a standing kinematic trigger", """
+        { "name": "Probe", "components": [
+          { "type": "RigidBody", "isKinematic": true, "useGravity": false },
+          { "type": "BoxCollider", "size": [2, 2, 2], "isTrigger": true }, { "type": "TriggerProbe" } ] },
+        { "name": "Wall", "position": [0, 0, 10], "components": [ { "type": "BoxCollider", "size": [4, 4, 1] } ] }
+        """, "Wall", "Wall")]
+    public void A_trigger_at_rest_sees_what_is_moved_onto_it_and_away_again(string name, string nodes, string moved, string other)
+    {
+        _ = name;
+        using var content = new TestContent(("scenes/s.json", "{ \"nodes\": [" + nodes + "] }"));
+        var host = content.Host();
+        host.Load("s");
+        host.StepSeconds(2); // long enough for the ball to fall asleep
+        var probe = host.Find("Probe")!.GetComponent<TriggerProbe>()!;
+        Assert.Empty(probe.Events);
+
+        var node = host.Find(moved)!;
+        var away = node.Position;
+        node.Position = moved == "Probe" ? Vector3.Zero : new Vector3(0, 0, 0.5f);
+        host.StepSeconds(1);
+        node.Position = away;
+        host.StepSeconds(1);
+
+        var folded = probe.Folded();
+        Assert.Equal(3, folded.Count);
+        Assert.Equal("enter:" + other, folded[0]);
+        Assert.InRange(int.Parse(folded[1].Split('x')[^1]), 118, 120);
+        Assert.Equal("exit:" + other, folded[2]);
+    }
 }
