@@ -91,8 +91,18 @@ public sealed class PhysicsBench : IBench
         return b.Jitter.RigidBodies.Count;
     }
 
-    /// <summary>Bytes the whole frame loop allocates per frame over 5 s of the race, once the race has run 3 s.</summary>
+    /// <summary>
+    /// Bytes the whole frame loop allocates per frame over 5 s of the race, once the race has run 3 s. The same
+    /// stretch runs once before on a race of its own, so what the process does once (a generic comparer made for a
+    /// type at its first removal) is not counted per frame.
+    /// </summary>
     private static double FrameBytes(ContentLibrary content, RaceScene race)
+    {
+        _ = StretchBytes(content, race);
+        return StretchBytes(content, race);
+    }
+
+    private static double StretchBytes(ContentLibrary content, RaceScene race)
     {
         var host = RaceScenes.MidRace(content, race, SecondsAfterGo);
         host.Audio.Played.Capacity = 4096;

@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
             var shape = trigger.Shape;
             var triggerBody = trigger.Body.Jitter;
             var box = shape.WorldBoundingBox;
-            var near = trigger.Near ??= new List<NearShape>();
+            var near = trigger.Near!;
             if (trigger.NearLayout != layoutVersion || !SameBox(box, trigger.NearBox) || Touched(box))
             {
                 FindNear(trigger, shape, triggerBody, box, near);

@@ -187,8 +187,14 @@ public sealed partial class PhysicsWorld
             if (c.isTrigger)
             {
                 triggers.Add(c);
+                c.Near ??= new List<NearShape>(16);
             }
         }
+
+        // room for what a race brings near the triggers, so the trigger pass grows no list mid-race
+        pairs.EnsureCapacity(4 * triggers.Count);
+        candidates.EnsureCapacity(64);
+        movedBoxes.EnsureCapacity(movingBodies.Count);
     }
 
     private void AddRigidBody(RigidBody rb)

@@ -14,7 +14,7 @@ internal sealed class ComponentIndex
     {
         if (!byType.TryGetValue(typeof(T), out var list))
         {
-            list = new List<T>();
+            list = new ComponentList<T>();
             byType[typeof(T)] = list;
         }
 
@@ -23,15 +23,26 @@ internal sealed class ComponentIndex
 
     public void Add(Component c)
     {
-        var type = c.GetType();
+        ListOf(c.GetType()).Add(c);
+        Version++;
+    }
+
+    /// <summary>Makes room for one more component of <paramref name="type"/> than the index can hold now, so its joining later grows nothing.</summary>
+    public void Reserve(Type type, int extra)
+    {
+        var list = ListOf(type);
+        ((IReservable)list).Reserve(list.Count + extra);
+    }
+
+    private IList ListOf(Type type)
+    {
         if (!byType.TryGetValue(type, out var list))
         {
-            list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(type))!;
+            list = (IList)Activator.CreateInstance(typeof(ComponentList<>).MakeGenericType(type))!;
             byType[type] = list;
         }
 
-        list.Add(c);
-        Version++;
+        return list;
     }
 
     public void Remove(Component c)
@@ -41,5 +52,15 @@ internal sealed class ComponentIndex
             list.Remove(c);
             Version++;
         }
+    }
+
+    private interface IReservable
+    {
+        void Reserve(int capacity);
+    }
+
+    private sealed class ComponentList<T> : List<T>, IReservable
+    {
+        public void Reserve(int capacity) => EnsureCapacity(capacity);
     }
 }

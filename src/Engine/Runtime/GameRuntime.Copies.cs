@@ -6,7 +6,7 @@ namespace TorqueDash.Engine;
 public sealed partial class GameRuntime
 {
     /// <summary>Most copies of one template built ahead when a scene loads.</summary>
-    public const int MaxSpareCopies = 8;
+    public const int MaxSpareCopies = 16;
 
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> templateFields = new();
 
@@ -21,6 +21,8 @@ public sealed partial class GameRuntime
     private void PrepareSpareCopies(string scene)
     {
         spareCopies.Clear();
+        int spares = 0;
+        var spareComponents = new Dictionary<Type, int>();
         var wanted = new Dictionary<NodeTemplate, int>();
         CountTemplates(roots, wanted);
         foreach (var (template, count) in wanted)
@@ -44,6 +46,34 @@ public sealed partial class GameRuntime
             }
 
             spareCopies[template] = stack;
+            spares += stack.Count;
+            foreach (var copy in stack)
+            {
+                CountComponents(copy, spareComponents);
+            }
+        }
+
+        // placing every spare at once grows no list either
+        foreach (var (type, count) in spareComponents)
+        {
+            Index.Reserve(type, count);
+        }
+
+        roots.EnsureCapacity(roots.Count + spares);
+        timedCopies.EnsureCapacity(timedCopies.Count + spares);
+    }
+
+    private static void CountComponents(SceneNode node, Dictionary<Type, int> counts)
+    {
+        for (int i = 0; i < node.Components.Count; i++)
+        {
+            var type = node.Components[i].GetType();
+            counts[type] = counts.GetValueOrDefault(type) + 1;
+        }
+
+        for (int i = 0; i < node.Children.Count; i++)
+        {
+            CountComponents(node.Children[i], counts);
         }
     }
 

@@ -11,23 +11,35 @@ public sealed class Ragdoll : Component
 
     private const double HitSeconds = 5;
 
+    // the first hit's end hides the figure; later hits show their stars and wait on the same end
+    private long hideAtTick = -1;
+
     protected override void Start() => stuff.SetActive(false);
 
     protected override void OnTriggerEnter(SceneNode other)
     {
-        // every hit starts its own sequence; the first to end hides the figure and ends the rest
-        if (other.Tag == "hit")
+        if (other.Tag != "hit")
         {
-            StartSequence(ragDollTime());
+            return;
+        }
+
+        stuff.SetActive(true);
+        Runtime.Instantiate(fx1, spawn1, HitSeconds);
+        if (hideAtTick < 0)
+        {
+            hideAtTick = Time.Ticks + GameTime.ToTicks(HitSeconds);
         }
     }
 
-    private IEnumerator<Wait> ragDollTime()
+    // a frame hook, not a timed sequence: a sequence per hit built an iterator and its bookkeeping mid-race
+    protected override void Update()
     {
-        stuff.SetActive(true);
-        Runtime.Instantiate(fx1, spawn1, HitSeconds);
-        yield return Wait.Seconds(HitSeconds);
-
-        Node.SetActive(false);
+        if (hideAtTick >= 0 && Time.Ticks >= hideAtTick)
+        {
+            hideAtTick = -1;
+            Node.SetActive(false);
+        }
     }
+
+    protected override void OnDisable() => hideAtTick = -1;
 }
