@@ -470,18 +470,27 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (body.Jitter.MotionType == MotionType.Static)
+            if (body.Jitter.MotionType == MotionType.Kinematic)
             {
-                layoutVersion++;
+                // the step carries the body from where it is to the node, so what it pushes gets that speed; placed
+                // on the node as well, it went on by the same distance and ended the step past it
+                body.Jitter.Velocity = ((pos - body.Jitter.Position.ToNumerics()) / dt).ToJ();
+                if (rot != body.SyncedRotation)
+                {
+                    body.Jitter.Orientation = rot.ToJ();
+                }
             }
-            else if (body.Jitter.MotionType == MotionType.Kinematic)
+            else
             {
-                // move by velocity over the step, so pushed bodies get the motion, then land exactly on the node
-                body.Jitter.Velocity = ((pos - body.SyncedPosition) / dt).ToJ();
+                if (body.Jitter.MotionType == MotionType.Static)
+                {
+                    layoutVersion++;
+                }
+
+                body.Jitter.Position = pos.ToJ();
+                body.Jitter.Orientation = rot.ToJ();
             }
 
-            body.Jitter.Position = pos.ToJ();
-            body.Jitter.Orientation = rot.ToJ();
             body.SyncedPosition = pos;
             body.SyncedRotation = rot;
         }

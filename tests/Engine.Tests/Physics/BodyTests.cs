@@ -73,6 +73,27 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_kinematic_node_moved_from_outside_takes_its_body_there_and_no_further()
+    {
+        // the pusher's front at z = 0.5, the ball's back at z = 2.1: a 1 m move leaves 0.6 m between them
+        using var content = new TestContent(("scenes/s.json", """
+        { "nodes": [
+          { "name": "Pusher", "components": [ { "type": "RigidBody", "isKinematic": true, "useGravity": false }, { "type": "BoxCollider" } ] },
+          { "name": "Ball", "position": [0, 0, 2.6], "components": [ { "type": "RigidBody", "useGravity": false }, { "type": "SphereCollider", "radius": 0.5 } ] }
+        ] }
+        """));
+        var host = content.Host();
+        host.Load("s");
+        host.StepSeconds(0.5);
+        host.Find("Pusher")!.Position = new Vector3(0, 0, 1);
+        host.StepSeconds(1);
+
+        var ball = host.Find("Ball")!;
+        Assert.InRange(ball.Position.Z, 2.59f, 2.61f);
+        Assert.True(ball.GetComponent<RigidBody>()!.Velocity.Length() < 0.01f, "the pusher went past its node and struck the ball");
+    }
+
+    [Fact]
     public void A_deactivated_body_leaves_the_world_and_nothing_rests_on_it()
     {
         using var content = new TestContent(("scenes/s.json", """

@@ -121,6 +121,12 @@ public class TriggerTests
           { "type": "BoxCollider", "size": [2, 2, 2], "isTrigger": true }, { "type": "TriggerProbe" } ] },
         { "name": "Wall", "position": [0, 0, 10], "components": [ { "type": "BoxCollider", "size": [4, 4, 1] } ] }
         """, "Wall", "Wall")]
+    [InlineData("kinematic trigger walked onto a resting ball", """
+        { "name": "Probe", "position": [0, 0, 10], "components": [
+          { "type": "RigidBody", "isKinematic": true, "useGravity": false },
+          { "type": "BoxCollider", "size": [2, 2, 2], "isTrigger": true }, { "type": "TriggerProbe" } ] },
+        { "name": "Ball", "components": [ { "type": "RigidBody", "mass": 1, "useGravity": false }, { "type": "SphereCollider", "radius": 0.5 } ] }
+        """, "Probe", "Ball")]
     public void A_trigger_at_rest_sees_what_is_moved_onto_it_and_away_again(string name, string nodes, string moved, string other)
     {
         _ = name;
