@@ -48,6 +48,9 @@ public abstract class Collider : Component
 
     internal int NearLayout { get; set; } = -1;
 
+    /// <summary>A component of the trigger's node listens to stays (found when the world's membership was last brought in line).</summary>
+    internal bool HearsStay { get; set; }
+
     /// <summary>The shape's box at the last trigger pass, for a collider of a moving body.</summary>
     internal JBoundingBox SeenBox { get; set; }
 

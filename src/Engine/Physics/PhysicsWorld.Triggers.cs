@@ -1,4 +1,7 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -8,7 +11,7 @@ namespace TorqueDash.Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly List<TriggerPair> pairs = new();
-    private readonly List<IDynamicTreeProxy> candidates = new();
+    private static readonly ConcurrentDictionary<Type, bool> hearsStay = new();
     private readonly List<JBoundingBox> movedBoxes = new();
 
     /// <summary>
@@ -34,9 +37,15 @@ public sealed partial class PhysicsWorld
             var triggerBody = trigger.Body.Jitter;
             var box = shape.WorldBoundingBox;
             var near = trigger.Near!;
-            if (trigger.NearLayout != layoutVersion || !SameBox(box, trigger.NearBox) || Touched(box))
+            bool same = trigger.NearLayout == layoutVersion && SameBox(box, trigger.NearBox) && !Touched(box);
+
+            // the tree may give several shapes in another order as it rebalances: the old order stands only when
+            // this pass changes nothing the order could show (every pair goes on as it was, and no stay is heard)
+            if (!same || (near.Count > 1 && (trigger.HearsStay || !Settled(trigger, shape, triggerBody, near))))
             {
-                FindNear(trigger, shape, triggerBody, box, near);
+                FindNear(triggerBody, box, near);
+                trigger.NearBox = box;
+                trigger.NearLayout = layoutVersion;
             }
 
             for (int k = 0; k < near.Count; k++)
@@ -45,7 +54,7 @@ public sealed partial class PhysicsWorld
                 var otherCollider = near[k].Owner;
                 var otherBody = other.RigidBody!;
                 var pose = new PairPose(shape, other, triggerBody.Position, triggerBody.Orientation, otherBody.Position, otherBody.Orientation);
-                int index = FindPair(trigger, otherCollider);
+                int index = FindPair(trigger, otherCollider, near[k].Pair);
 
                 // the overlap test is a function of the two shapes and poses alone: a pair that has not moved still overlaps
                 if ((index < 0 || !pairs[index].Pose.Equals(pose)) &&
@@ -56,13 +65,20 @@ public sealed partial class PhysicsWorld
 
                 if (index < 0)
                 {
+                    near[k] = near[k] with { Pair = pairs.Count };
                     pairs.Add(new TriggerPair(trigger, otherCollider, stamp, pose));
                     Deliver(trigger.Node, otherCollider.Node, TriggerEvent.Enter);
                 }
                 else if (pairs[index].Stamp != stamp)
                 {
+                    near[k] = near[k] with { Pair = index };
                     pairs[index] = pairs[index] with { Stamp = stamp, Pose = pose };
-                    Deliver(trigger.Node, otherCollider.Node, TriggerEvent.Stay);
+
+                    // a stay that no component of the node listens to would call only empty hooks
+                    if (trigger.HearsStay)
+                    {
+                        Deliver(trigger.Node, otherCollider.Node, TriggerEvent.Stay);
+                    }
                 }
             }
         }
@@ -81,26 +97,31 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The shapes whose boxes meet the trigger's, in the order the tree gives them, less its own body's and, for a
     /// still trigger, the still ones. The next step may take the same list without asking the tree when nothing
-    /// could have changed it: the same still layout, the trigger's box the same, no moving box came or went across
-    /// it, and at most one shape in it (the tree's order of several may change as it rebalances).
+    /// could have changed it: the same still layout, the trigger's box the same, and no moving box came or went
+    /// across it.
     /// </summary>
-    private void FindNear(Collider trigger, RigidBodyShape shape, Jitter2.Dynamics.RigidBody triggerBody, in JBoundingBox box, List<NearShape> near)
+    private void FindNear(Jitter2.Dynamics.RigidBody triggerBody, in JBoundingBox box, List<NearShape> near)
     {
-        bool triggerStatic = triggerBody.MotionType == MotionType.Static;
-        candidates.Clear();
-        world.DynamicTree.Query(candidates, box);
         near.Clear();
-        for (int k = 0; k < candidates.Count; k++)
+        var sink = new NearSink(this, near, triggerBody);
+        world.DynamicTree.Query(ref sink, box);
+    }
+
+    /// <summary>Every shape near the trigger overlaps it as it did, in a pair whose shapes and poses are the same bit for bit.</summary>
+    private bool Settled(Collider trigger, RigidBodyShape shape, Jitter2.Dynamics.RigidBody triggerBody, List<NearShape> near)
+    {
+        for (int k = 0; k < near.Count; k++)
         {
-            if (candidates[k] is RigidBodyShape other && other.RigidBody is { } otherBody && otherBody != triggerBody &&
-                !(triggerStatic && otherBody.MotionType == MotionType.Static) && shapeOwners.TryGetValue(other, out var owner))
+            var other = near[k].Shape;
+            var otherBody = other.RigidBody!;
+            int index = FindPair(trigger, near[k].Owner, near[k].Pair);
+            if (index < 0 || !pairs[index].Pose.Equals(new PairPose(shape, other, triggerBody.Position, triggerBody.Orientation, otherBody.Position, otherBody.Orientation)))
             {
-                near.Add(new NearShape(other, owner));
+                return false;
             }
         }
 
-        trigger.NearBox = box;
-        trigger.NearLayout = near.Count <= 1 ? layoutVersion : -1;
+        return true;
     }
 
     /// <summary>Boxes swept since the last trigger pass by the shapes of moving bodies (old and new box merged, per body).</summary>
@@ -163,8 +184,14 @@ public sealed partial class PhysicsWorld
 
     private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
-    private int FindPair(Collider trigger, Collider other)
+    /// <summary>The pair's place in <see cref="pairs"/>, looked for first where it was last (exits move the ones after them).</summary>
+    private int FindPair(Collider trigger, Collider other, int hint)
     {
+        if ((uint)hint < (uint)pairs.Count && pairs[hint].Trigger == trigger && pairs[hint].Other == other)
+        {
+            return hint;
+        }
+
         for (int i = 0; i < pairs.Count; i++)
         {
             if (pairs[i].Trigger == trigger && pairs[i].Other == other)
@@ -220,7 +247,40 @@ public sealed partial class PhysicsWorld
         Exit,
     }
 
-    internal readonly record struct NearShape(RigidBodyShape Shape, Collider Owner);
+    /// <summary>A shape near a trigger, its collider, and where the pair of the two last stood in <see cref="pairs"/> (-1 for not yet).</summary>
+    internal readonly record struct NearShape(RigidBodyShape Shape, Collider Owner, int Pair);
+
+    /// <summary>Takes the tree's hits for a trigger straight into its list, less its own body's shapes and, for a still trigger, the still ones.</summary>
+    private readonly struct NearSink(PhysicsWorld physics, List<NearShape> near, Jitter2.Dynamics.RigidBody triggerBody) : ISink<IDynamicTreeProxy>
+    {
+        private readonly bool triggerStatic = triggerBody.MotionType == MotionType.Static;
+
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (item is RigidBodyShape other && other.RigidBody is { } otherBody && otherBody != triggerBody &&
+                !(triggerStatic && otherBody.MotionType == MotionType.Static) && physics.shapeOwners.TryGetValue(other, out var owner))
+            {
+                near.Add(new NearShape(other, owner, -1));
+            }
+        }
+    }
+
+    /// <summary>Whether any component of the node overrides <see cref="Component.OnTriggerStay"/>.</summary>
+    private static bool HearsStay(SceneNode node)
+    {
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (hearsStay.GetOrAdd(components[i].GetType(), static type =>
+                    type.GetMethod(nameof(Component.OnTriggerStay), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(SceneNode)])?
+                        .DeclaringType != typeof(Component)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private readonly record struct TriggerPair(Collider Trigger, Collider Other, long Stamp, PairPose Pose);
 

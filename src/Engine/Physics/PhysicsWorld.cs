@@ -188,12 +188,12 @@ public sealed partial class PhysicsWorld
             {
                 triggers.Add(c);
                 c.Near ??= new List<NearShape>(16);
+                c.HearsStay = HearsStay(c.Node);
             }
         }
 
         // room for what a race brings near the triggers, so the trigger pass grows no list mid-race
         pairs.EnsureCapacity(4 * triggers.Count);
-        candidates.EnsureCapacity(64);
         movedBoxes.EnsureCapacity(movingBodies.Count);
     }
 
@@ -444,8 +444,8 @@ public sealed partial class PhysicsWorld
             if (!dynamic)
             {
                 // a node that has not moved since the last look keeps its world matrix: nothing to compare
-                _ = node.WorldMatrix;
-                if (node.WorldStamp == body.SyncedStamp)
+                int worldStamp = node.CurrentWorldStamp;
+                if (worldStamp == body.SyncedStamp)
                 {
                     if (body.Jitter.MotionType == MotionType.Kinematic && body.Jitter.Velocity.LengthSquared() > 0f)
                     {
@@ -455,7 +455,7 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
-                body.SyncedStamp = node.WorldStamp;
+                body.SyncedStamp = worldStamp;
             }
 
             var pos = node.Position;

@@ -94,6 +94,20 @@ public sealed class SceneNode
     /// <summary>Counts recomputations of <see cref="WorldMatrix"/>: unchanged since a read of it, the node has not moved in the world.</summary>
     internal int WorldStamp { get; private set; }
 
+    /// <summary><see cref="WorldStamp"/> after bringing the world matrix up to date, without copying it out.</summary>
+    internal int CurrentWorldStamp
+    {
+        get
+        {
+            if (worldDirty)
+            {
+                _ = WorldMatrix;
+            }
+
+            return WorldStamp;
+        }
+    }
+
     /// <summary>Tick at which this node (an effect copy) is removed; 0 for never.</summary>
     internal long RemoveAtTick { get; set; }
 
