@@ -20,9 +20,12 @@ internal readonly struct LightFrustum
     /// <summary>Half the depth of the box along the sunlight, metres: casters this far sunwards of the centre still count.</summary>
     public const float HalfDepthMetres = 150f;
 
-    private LightFrustum(Matrix4x4 view, Matrix4x4 projection, Vector3 sun, float texelMetres, Vector2 centre)
+    private LightFrustum(Matrix4x4 view, Matrix4x4 projection, Vector3 sun, float texelMetres, Vector2 centre, float halfWidth, float depthCentre, float halfDepth)
     {
         Centre = centre;
+        HalfWidth = halfWidth;
+        DepthCentre = depthCentre;
+        HalfDepth = halfDepth;
         View = view;
         Projection = projection;
         Sun = sun;
@@ -35,6 +38,18 @@ internal readonly struct LightFrustum
     public Vector2 Centre { get; }
 
     public Matrix4x4 Projection { get; }
+
+    /// <summary>Half the side of the box across the sunlight, metres.</summary>
+    public float HalfWidth { get; }
+
+    /// <summary>How far along the sunlight the box's middle lies from the view's origin, metres.</summary>
+    public float DepthCentre { get; }
+
+    /// <summary>Half the box's depth along the sunlight, metres.</summary>
+    public float HalfDepth { get; }
+
+    /// <summary>The box's whole depth along the sunlight, metres: the span of the map's depth 0 to 1.</summary>
+    public float DepthMetres => 2f * HalfDepth;
 
     /// <summary>World to the map's clip space: x and y in [-1, 1] inside the box, z in [-1, 1] from sunwards to away.</summary>
     public Matrix4x4 ViewProjection => Raymath.MatrixMultiply(View, Projection);
@@ -64,25 +79,47 @@ internal readonly struct LightFrustum
     public static LightFrustum Fit(Vector3 sunDirection, Vector3 cameraPosition, Vector3 cameraForward, int mapSize) =>
         Around(sunDirection, Focus(cameraPosition, cameraForward), HalfWidthMetres, mapSize);
 
-    /// <summary>A box <paramref name="halfWidth"/> metres each way across the sunlight around <paramref name="focus"/>, snapped to whole texels.</summary>
-    public static LightFrustum Around(Vector3 sunDirection, Vector3 focus, float halfWidth, int mapSize)
+    /// <summary>A box <paramref name="halfWidth"/> metres each way across the sunlight around <paramref name="focus"/>, snapped to whole texels, <paramref name="halfDepth"/> metres each way along it.</summary>
+    public static LightFrustum Around(Vector3 sunDirection, Vector3 focus, float halfWidth, int mapSize, float halfDepth = HalfDepthMetres)
     {
         var sun = sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
+        var view = SunView(sun);
+        var centre = Raymath.Vector3Transform(focus, view);
 
+        // the view looks down its -z, so the focus lies -centre.Z along the sunlight
+        return Build(view, sun, centre, -centre.Z, halfWidth, halfDepth, mapSize);
+    }
+
+    /// <summary>
+    /// A box <paramref name="halfWidth"/> metres each way around <paramref name="focus"/> inside <paramref name="outer"/>:
+    /// the same sun, texel grid and depth range, so its map is a window of the outer one texel for texel, depth
+    /// for depth, and the outer map can be copied into it.
+    /// </summary>
+    public static LightFrustum Within(in LightFrustum outer, Vector3 focus, float halfWidth, int mapSize)
+    {
+        var centre = Raymath.Vector3Transform(focus, outer.View);
+        return Build(outer.View, outer.Sun, centre, outer.DepthCentre, halfWidth, outer.HalfDepth, mapSize);
+    }
+
+    /// <summary>How far along the sunlight <paramref name="focus"/> lies from the view's origin, metres.</summary>
+    public float DepthOf(Vector3 focus) => -Raymath.Vector3Transform(focus, View).Z;
+
+    private static Matrix4x4 SunView(Vector3 sun)
+    {
         // world up would be parallel to a sun overhead
         var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var view = Raymath.MatrixLookAt(Vector3.Zero, sun, up);
-        var centre = Raymath.Vector3Transform(focus, view);
+        return Raymath.MatrixLookAt(Vector3.Zero, sun, up);
+    }
+
+    private static LightFrustum Build(Matrix4x4 view, Vector3 sun, Vector3 centre, float depthCentre, float halfWidth, float halfDepth, int mapSize)
+    {
         float texel = 2f * halfWidth / mapSize;
         float x = MathF.Floor(centre.X / texel) * texel;
         float y = MathF.Floor(centre.Y / texel) * texel;
-
-        // the view looks down its -z, so the focus lies -centre.Z along the sunlight
-        float distance = -centre.Z;
         var projection = Raymath.MatrixOrtho(
             x - halfWidth, x + halfWidth, y - halfWidth, y + halfWidth,
-            distance - HalfDepthMetres, distance + HalfDepthMetres);
-        return new LightFrustum(view, projection, sun, texel, new Vector2(x, y));
+            depthCentre - halfDepth, depthCentre + halfDepth);
+        return new LightFrustum(view, projection, sun, texel, new Vector2(x, y), halfWidth, depthCentre, halfDepth);
     }
 
     /// <summary>Where a world point lands in the map: x, y in [0, 1] inside the box, z the depth in [0, 1].</summary>

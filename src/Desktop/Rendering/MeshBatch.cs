@@ -54,6 +54,9 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     public IReadOnlyList<Mesh> Meshes => meshes;
 
+    /// <summary>The same shapes with fewer facets, drawn instead of this batch when all of it is far from the view; null where there is none.</summary>
+    public MeshBatch? Distant { get; set; }
+
     /// <summary>Where the batch's space lies in the world now.</summary>
     public Matrix4x4 World => Root?.WorldMatrix ?? Matrix4x4.Identity;
 
@@ -107,7 +110,11 @@ internal sealed unsafe class MeshBatch : IDisposable
         Dirty = false;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        Distant?.Dispose();
+    }
 
     private void Flush()
     {

@@ -23,6 +23,14 @@ internal sealed unsafe class Primitives
     private const int SmallSlices = 8;
     private const int SmallRings = 5;
 
+    /// <summary>Longest side of a grid cell of a large box or plane, metres.</summary>
+    public const float GridMetres = 32f;
+
+    /// <summary>Most cells along a side of a box or plane.</summary>
+    public const int MostCells = 32;
+
+    private readonly Dictionary<(MeshShapeGrid, int, int, int), PrimitiveShape> grids = new();
+
     public Primitives()
     {
         Cube = Take(Raylib.GenMeshCube(1f, 1f, 1f));
@@ -55,6 +63,88 @@ internal sealed unsafe class Primitives
 
     /// <summary>1 by 1 in x and z, facing +y.</summary>
     public PrimitiveShape Plane { get; }
+
+    /// <summary>
+    /// The unit cube with each face cut into a grid of <paramref name="x"/> by <paramref name="y"/> by
+    /// <paramref name="z"/> cells: light and fog are worked out at the corners, so a face a hundred metres long
+    /// needs corners along it. Neighbouring faces cut their shared edge alike, so no crack opens between them.
+    /// </summary>
+    public PrimitiveShape GridBox(int x, int y, int z)
+    {
+        if (x == 1 && y == 1 && z == 1)
+        {
+            return Cube;
+        }
+
+        if (!grids.TryGetValue((MeshShapeGrid.Box, x, y, z), out var shape))
+        {
+            shape = BuildGridBox(x, y, z);
+            grids[(MeshShapeGrid.Box, x, y, z)] = shape;
+        }
+
+        return shape;
+    }
+
+    /// <summary>The unit plane cut into <paramref name="x"/> by <paramref name="z"/> cells.</summary>
+    public PrimitiveShape GridPlane(int x, int z)
+    {
+        if (x == 1 && z == 1)
+        {
+            return Plane;
+        }
+
+        if (!grids.TryGetValue((MeshShapeGrid.Plane, x, 1, z), out var shape))
+        {
+            shape = Take(Raylib.GenMeshPlane(1f, 1f, x, z));
+            grids[(MeshShapeGrid.Plane, x, 1, z)] = shape;
+        }
+
+        return shape;
+    }
+
+    internal static PrimitiveShape BuildGridBox(int x, int y, int z)
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<ushort>();
+
+        // each face spans u by v with u x v pointing out, so its triangles wind as the plain cube's do
+        Face(Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, y, z);
+        Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, z, y);
+        Face(Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX, z, x);
+        Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, x, z);
+        Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, x, y);
+        Face(-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, y, x);
+        return new PrimitiveShape(positions.ToArray(), normals.ToArray(), indices.ToArray());
+
+        void Face(Vector3 normal, Vector3 u, Vector3 v, int cellsU, int cellsV)
+        {
+            int first = positions.Count;
+            for (int j = 0; j <= cellsV; j++)
+            {
+                for (int i = 0; i <= cellsU; i++)
+                {
+                    positions.Add(normal * 0.5f + u * (i / (float)cellsU - 0.5f) + v * (j / (float)cellsV - 0.5f));
+                    normals.Add(normal);
+                }
+            }
+
+            for (int j = 0; j < cellsV; j++)
+            {
+                for (int i = 0; i < cellsU; i++)
+                {
+                    int a = first + j * (cellsU + 1) + i;
+                    int b = a + 1;
+                    int c = a + cellsU + 2;
+                    int d = a + cellsU + 1;
+                    indices.AddRange([(ushort)a, (ushort)b, (ushort)c, (ushort)a, (ushort)c, (ushort)d]);
+                }
+            }
+        }
+    }
+
+    /// <summary>Cells for a side <paramref name="metres"/> long.</summary>
+    public static int Cells(float metres) => Math.Clamp((int)MathF.Ceiling(metres / GridMetres), 1, MostCells);
 
     /// <summary>Copies a generated mesh's triangles, welded and indexed, and frees the mesh.</summary>
     private static PrimitiveShape Take(Mesh mesh)
@@ -120,4 +210,10 @@ internal sealed unsafe class Primitives
 
         return new PrimitiveShape(outPositions.ToArray(), outNormals.ToArray(), indices.ToArray());
     }
+}
+
+internal enum MeshShapeGrid
+{
+    Box,
+    Plane,
 }

@@ -22,7 +22,7 @@ namespace TorqueDash.Desktop.Rendering;
 internal sealed class SceneBatches : IDisposable
 {
     /// <summary>Side of a cell of merged still shapes, metres: small enough to cull, big enough for a few draws a course.</summary>
-    public const float CellMetres = 96f;
+    public const float CellMetres = 48f;
 
     /// <summary>A flat shape at least this wide (the ground) casts nothing worth filling the shadow map for.</summary>
     private const float GroundWidthMetres = 100f;
@@ -292,7 +292,19 @@ internal sealed class SceneBatches : IDisposable
 
     private void Rebuild(MeshBatch batch)
     {
-        batch.Begin();
+        Fill(batch, batch, distant: false);
+
+        // what stands still is drawn from afar most of the time: it gets a set with fewer facets too
+        if (batch.Root is null && !batch.Translucent)
+        {
+            batch.Distant ??= new MeshBatch(null, casts: false, translucent: false, buffers);
+            Fill(batch, batch.Distant, distant: true);
+        }
+    }
+
+    private void Fill(MeshBatch batch, MeshBatch into, bool distant)
+    {
+        into.Begin();
         Matrix4x4 toBatch = Matrix4x4.Identity;
         if (batch.Root is not null)
         {
@@ -306,34 +318,42 @@ internal sealed class SceneBatches : IDisposable
             if (m.Node.IsActiveAndStaying)
             {
                 var node = ReferenceEquals(m.Node, batch.Root) ? Matrix4x4.Identity : m.Node.WorldMatrix * toBatch;
-                Add(batch, m, node);
+                Add(into, m, node, distant);
             }
         }
 
-        batch.End();
+        into.End();
     }
 
-    /// <summary>The shape's primitives, placed as the renderer always placed them, in the batch's space.</summary>
-    private void Add(MeshBatch batch, MeshRenderer m, in Matrix4x4 node)
+    /// <summary>The shape's primitives, placed as the renderer always placed them, in the batch's space; round ones with fewer facets when small or <paramref name="distant"/>.</summary>
+    private void Add(MeshBatch batch, MeshRenderer m, in Matrix4x4 node, bool distant)
     {
         var s = m.size;
         var place = Matrix4x4.CreateFromQuaternion(ContentLibrary.Euler(m.rotation)) * Matrix4x4.CreateTranslation(m.offset) * node;
         var standing = Matrix4x4.CreateTranslation(0, -0.5f, 0);
-        bool small = WorldExtent(m) <= Primitives.SmallMetres;
+        bool small = distant || WorldExtent(m) <= Primitives.SmallMetres;
         var sphere = small ? shapes.SmallSphere : shapes.Sphere;
         var cylinder = small ? shapes.SmallCylinder : shapes.Cylinder;
         var cone = small ? shapes.SmallCone : shapes.Cone;
         switch (m.shape)
         {
             case MeshShape.Box:
-                batch.Add(shapes.Cube, Matrix4x4.CreateScale(s) * place, m.color);
+            {
+                var (x, y, z) = WorldSize(m);
+                batch.Add(shapes.GridBox(Primitives.Cells(x), Primitives.Cells(y), Primitives.Cells(z)), Matrix4x4.CreateScale(s) * place, m.color);
                 break;
+            }
+
             case MeshShape.Sphere:
                 batch.Add(sphere, Matrix4x4.CreateScale(s.X) * place, m.color);
                 break;
             case MeshShape.Plane:
-                batch.Add(shapes.Plane, Matrix4x4.CreateScale(s.X, 1f, s.Z) * place, m.color);
+            {
+                var (x, _, z) = WorldSize(m);
+                batch.Add(shapes.GridPlane(Primitives.Cells(x), Primitives.Cells(z)), Matrix4x4.CreateScale(s.X, 1f, s.Z) * place, m.color);
                 break;
+            }
+
             case MeshShape.Cylinder:
                 // raylib's cylinder and cone stand on their base; ours are centred
                 batch.Add(cylinder, standing * Matrix4x4.CreateScale(s.X, s.Y, s.X) * place, m.color);

@@ -8,9 +8,11 @@ namespace TorqueDash.Desktop.Rendering;
 /// Draws the 3D scene from the runtime's <see cref="MeshRenderer"/>s, merged into batches (<see cref="SceneBatches"/>):
 /// <list type="number">
 /// <item>shadows (unless off): what stands still goes, when the view has moved on, into a wide map drawn along
-/// the sunlight; what moves goes into the near map each frame; only casters inside the sun's box are drawn;</item>
+/// the sunlight; each frame the near map starts as its window around the view and what moves is drawn into
+/// it; only casters inside the sun's box are drawn;</item>
 /// <item>a sky gradient;</item>
-/// <item>every batch the camera can see, lit by the scene's sun, ambient and fog and shadowed through both maps;</item>
+/// <item>every batch the camera can see, lit by the scene's sun, ambient and fog, and shadowed through the
+/// near map where it reaches into the sun's box;</item>
 /// <item>the particles.</item>
 /// </list>
 /// The world is left-handed (+x right when looking along +z), OpenGL's is right-handed, so the projection
@@ -18,8 +20,11 @@ namespace TorqueDash.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    /// <summary>The near box may drift this far (metres across the sunlight) from the still map's centre before that map is drawn again.</summary>
+    /// <summary>The near box may drift this far (metres across or along the sunlight) from the still map's centre before that map is drawn again.</summary>
     public const float StillReachMetres = 60f;
+
+    /// <summary>Still shapes all of whose cell lies farther than this from the view are drawn with fewer facets, metres.</summary>
+    public const float DistantMetres = 100f;
 
     // sort keys of see-through batches start here, past any squared distance in a scene
     private const double TranslucentKey = 1e15;
@@ -34,7 +39,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneBatches batches;
     private readonly ShadowMap? near;
     private readonly ShadowMap? still;
-    private readonly Texture2D placeholder;
     private Material material;
     private LightFrustum stillLight;
     private bool stillDrawn;
@@ -50,7 +54,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lit = new LitShader();
         batches = new SceneBatches(new Primitives());
         material = Raylib.LoadMaterialDefault();
-        material.Shader = lit.Shader;
+        material.Shader = lit.Plain;
         if (shadows)
         {
             near = ShadowMap.Create(ShadowMap.DefaultSize, out var failure);
@@ -64,16 +68,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        // the shadow samplers always need a depth texture with comparison bound, even when nothing casts
-        if (near is null || still is null)
+        if (near is not null)
         {
-            uint id = Rlgl.LoadTextureDepth(1, 1, false);
-            DepthCompare.Enable(id);
-            placeholder = new Texture2D { Id = id, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            material.Maps[(int)MaterialMapIndex.Metalness].Texture = near.Depth;
         }
 
-        material.Maps[(int)MaterialMapIndex.Metalness].Texture = near?.Depth ?? placeholder;
-        material.Maps[(int)MaterialMapIndex.Normal].Texture = still?.Depth ?? placeholder;
         Shadows = near is not null;
     }
 
@@ -89,33 +88,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         stats = default;
         batches.Update(runtime);
         var camera = runtime.ActiveCamera;
-        if (camera is not null && near is not null && still is not null && Shadows)
+        bool shadowed = camera is not null && near is not null && still is not null && Shadows;
+        var nearLight = default(LightFrustum);
+        if (shadowed)
         {
-            var focus = LightFrustum.Focus(camera.ViewPosition, camera.ViewForward);
-            var nearLight = LightFrustum.Around(env.sunDirection, focus, LightFrustum.HalfWidthMetres, near.Size);
-            if (!stillDrawn || stillVersion != batches.StillVersion || stillSun != nearLight.Sun ||
-                Vector2.Distance(stillLight.Centre, nearLight.Centre) > StillReachMetres)
+            var focus = LightFrustum.Focus(camera!.ViewPosition, camera.ViewForward);
+            var sun = env.sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(env.sunDirection) : -Vector3.UnitY;
+            if (stillDrawn)
             {
-                stillLight = LightFrustum.Around(env.sunDirection, focus, 2 * LightFrustum.HalfWidthMetres, still.Size);
-                DrawCasters(still, stillLight, moving: false);
+                nearLight = LightFrustum.Within(stillLight, focus, LightFrustum.HalfWidthMetres, near!.Size);
+            }
+
+            if (!stillDrawn || stillVersion != batches.StillVersion || stillSun != sun ||
+                Vector2.Distance(stillLight.Centre, nearLight.Centre) > StillReachMetres ||
+                MathF.Abs(stillLight.DepthOf(focus) - stillLight.DepthCentre) > StillReachMetres)
+            {
+                // deep enough that what moves near the view stays inside it until the map is drawn again
+                stillLight = LightFrustum.Around(sun, focus, 2 * LightFrustum.HalfWidthMetres, still!.Size, LightFrustum.HalfDepthMetres + StillReachMetres);
+                DrawCasters(still, stillLight, still, moving: false);
                 stats.StillMapDrawn = true;
                 stillDrawn = true;
                 stillVersion = batches.StillVersion;
-                stillSun = nearLight.Sun;
+                stillSun = sun;
+                nearLight = LightFrustum.Within(stillLight, focus, LightFrustum.HalfWidthMetres, near!.Size);
             }
 
-            DrawCasters(near, nearLight, moving: true);
-            lit.SetShadows(nearLight, near.Size, stillLight, still.Size);
-        }
-        else
-        {
-            lit.SetNoShadows();
+            DrawCasters(near!, nearLight, still!, moving: true);
+            lit.SetShadows(nearLight, near!.Size);
         }
 
         Raylib.ClearBackground(env.skyHorizon.ToRaylib());
-        Raylib.DrawRectangleGradientV(0, 0, width, height * 3 / 4, env.skyTop.ToRaylib(), env.skyHorizon.ToRaylib());
         if (camera is null)
         {
+            Raylib.DrawRectangleGradientV(0, 0, width, height * 3 / 4, env.skyTop.ToRaylib(), env.skyHorizon.ToRaylib());
             return;
         }
 
@@ -160,10 +165,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // solid batches nearest first, so what they hide fails the depth test before it is shaded; then the
         // see-through ones (sorted last by their negated distance) farthest first, over what they let through
         Array.Sort(distances, order, 0, shown);
+        var reach = new Frustum(nearLight.ViewProjection);
+        bool sky = false;
         for (int i = 0; i < shown; i++)
         {
             var b = list[order[i]];
-            DrawBatch(b, b.World, ref material, ref stats.MainDraws, ref stats.MainVertices);
+            if (!sky && b.Translucent)
+            {
+                SkyPass.Draw(env.skyTop, env.skyHorizon);
+                sky = true;
+            }
+
+            var world = b.World;
+            var (min, max) = b.Bounds;
+
+            // out of the shadows' reach the shadowed program would only find full sun, at its full price
+            material.Shader = shadowed && reach.Sees(min, max, world) ? lit.Shadowed : lit.Plain;
+            if (b.Distant is { } distant && Vector3.DistanceSquared(Vector3.Clamp(position, min, max), position) > DistantMetres * DistantMetres)
+            {
+                b = distant;
+            }
+
+            DrawBatch(b, world, ref material, ref stats.MainDraws, ref stats.MainVertices);
+        }
+
+        if (!sky)
+        {
+            SkyPass.Draw(env.skyTop, env.skyHorizon);
         }
 
         particles.Draw(runtime);
@@ -176,24 +204,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         material.Shader = ShadowMap.DefaultShader;
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
-        material.Maps[(int)MaterialMapIndex.Normal].Texture = default;
         Raylib.UnloadMaterial(material);
         near?.Dispose();
         still?.Dispose();
-        if (placeholder.Id != 0)
-        {
-            Rlgl.UnloadTexture(placeholder.Id);
-        }
 
         batches.Dispose();
         particles.Dispose();
         lit.Dispose();
     }
 
-    /// <summary>The casting batches that stand still (or move) and lie in the sun's box, into <paramref name="map"/>.</summary>
-    private void DrawCasters(ShadowMap map, in LightFrustum light, bool moving)
+    /// <summary>
+    /// The casting batches that stand still (or move) and lie in the sun's box, into <paramref name="map"/>; the
+    /// moving ones go over the window of the <paramref name="stillMap"/> the box covers.
+    /// </summary>
+    private void DrawCasters(ShadowMap map, in LightFrustum light, ShadowMap stillMap, bool moving)
     {
-        map.Begin(light);
+        if (moving)
+        {
+            // both boxes share the texel grid, so the window starts a whole number of texels in
+            var corner = (light.Centre - new Vector2(light.HalfWidth) - (stillLight.Centre - new Vector2(stillLight.HalfWidth))) / light.TexelMetres;
+            map.BeginFrom(stillMap, (int)MathF.Round(corner.X), (int)MathF.Round(corner.Y), light);
+        }
+        else
+        {
+            map.Begin(light);
+        }
+
         var box = new Frustum(light.ViewProjection);
         var caster = map.Material;
         var list = batches.Batches;

@@ -108,6 +108,23 @@ internal sealed class ShadowMap : IDisposable
     {
         Raylib.BeginTextureMode(target);
         Rlgl.ClearScreenBuffers();
+        SetLight(light);
+    }
+
+    /// <summary>
+    /// Like <see cref="Begin"/>, but the map starts as the window of <paramref name="outer"/> from texel
+    /// (<paramref name="x"/>, <paramref name="y"/>) instead of empty: <paramref name="light"/> must be that window
+    /// of the outer map's box (<see cref="LightFrustum.Within"/>), so its depths hold as they are.
+    /// </summary>
+    public void BeginFrom(ShadowMap outer, int x, int y, in LightFrustum light)
+    {
+        Raylib.BeginTextureMode(target);
+        DepthBlit.Copy(outer.target.Id, x, y, Size, Size, target.Id);
+        SetLight(light);
+    }
+
+    private void SetLight(in LightFrustum light)
+    {
         Rlgl.SetMatrixProjection(light.Projection);
         Rlgl.SetMatrixModelView(light.View);
         Rlgl.EnableDepthTest();

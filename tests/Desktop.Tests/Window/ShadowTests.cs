@@ -86,4 +86,30 @@ public class LightFrustumTests
                 $"after {step} steps the tree moved {texels} texels in the map");
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Suns))]
+    public void A_window_of_the_still_map_holds_each_point_at_the_same_texel_and_depth(Vector3 sun)
+    {
+        // the near map starts as a copy of the still map's texels: a point must land on the same texel, at the
+        // same depth, in both, wherever the view has driven since the still map was drawn
+        var drawnAt = new Vector3(12f, 1f, -40f);
+        var still = LightFrustum.Around(sun, drawnAt, 2 * LightFrustum.HalfWidthMetres, ShadowMap.StillSize, LightFrustum.HalfDepthMetres + 60f);
+        foreach (var moved in new[] { Vector3.Zero, new Vector3(37.3f, 2f, 21.9f), new Vector3(-40f, -3f, 40f) })
+        {
+            var near = LightFrustum.Within(still, drawnAt + moved, LightFrustum.HalfWidthMetres, ShadowMap.DefaultSize);
+            var corner = (near.Centre - new Vector2(near.HalfWidth) - (still.Centre - new Vector2(still.HalfWidth))) / near.TexelMetres;
+            Assert.True(MathF.Abs(corner.X - MathF.Round(corner.X)) < 0.01f && MathF.Abs(corner.Y - MathF.Round(corner.Y)) < 0.01f, $"window starts {corner} texels in");
+            Assert.True(corner.X >= 0 && corner.Y >= 0 && corner.X + ShadowMap.DefaultSize <= ShadowMap.StillSize && corner.Y + ShadowMap.DefaultSize <= ShadowMap.StillSize, $"window at {corner} leaves the still map");
+            foreach (var offset in new[] { new Vector3(3f, 0f, 5f), new Vector3(-20f, 8f, 30f), new Vector3(25f, 0.2f, -10f) })
+            {
+                var point = drawnAt + moved + offset;
+                var inNear = near.MapCoordinates(point);
+                var inStill = still.MapCoordinates(point);
+                var texel = new Vector2(inNear.X, inNear.Y) * ShadowMap.DefaultSize + new Vector2(MathF.Round(corner.X), MathF.Round(corner.Y));
+                Assert.True(Vector2.Distance(texel, new Vector2(inStill.X, inStill.Y) * ShadowMap.StillSize) < 0.01f, $"{point}: texel {texel} in the near map, {new Vector2(inStill.X, inStill.Y) * ShadowMap.StillSize} in the still map");
+                Assert.Equal(inStill.Z, inNear.Z, 5);
+            }
+        }
+    }
 }
