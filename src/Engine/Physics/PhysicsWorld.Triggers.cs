@@ -12,7 +12,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<TriggerPair> pairs = new();
     private static readonly ConcurrentDictionary<Type, bool> hearsStay = new();
-    private readonly List<JBoundingBox> movedBoxes = new();
+    private readonly List<MovedBox> movedBoxes = new();
 
     /// <summary>
     /// After each step: every enabled trigger collider is tested against the shapes around it. A new overlap
@@ -37,19 +37,26 @@ public sealed partial class PhysicsWorld
             var triggerBody = trigger.Body.Jitter;
             var box = shape.WorldBoundingBox;
             var near = trigger.Near!;
-            bool same = trigger.NearLayout == layoutVersion && SameBox(box, trigger.NearBox) && !Touched(box);
+            bool same = trigger.NearLayout == layoutVersion && Contains(trigger.NearBox, box) && !Touched(trigger.NearBox, trigger.Body);
 
             // the tree may give several shapes in another order as it rebalances: the old order stands only when
             // this pass changes nothing the order could show (every pair goes on as it was, and no stay is heard)
-            if (!same || (near.Count > 1 && (trigger.HearsStay || !Settled(trigger, shape, triggerBody, near))))
+            if (!same || (CountMeeting(near, box) > 1 && (trigger.HearsStay || !Settled(trigger, shape, triggerBody, near, box))))
             {
-                FindNear(triggerBody, box, near);
-                trigger.NearBox = box;
+                // a moving trigger asks for a little more room around it, so the next steps can keep the answer
+                var reach = triggerBody.MotionType == MotionType.Static ? box : Widen(box, Reach(triggerBody));
+                FindNear(triggerBody, reach, near);
+                trigger.NearBox = reach;
                 trigger.NearLayout = layoutVersion;
             }
 
             for (int k = 0; k < near.Count; k++)
             {
+                if (JBoundingBox.Disjoint(near[k].Shape.WorldBoundingBox, box))
+                {
+                    continue;
+                }
+
                 var other = near[k].Shape;
                 var otherCollider = near[k].Owner;
                 var otherBody = other.RigidBody!;
@@ -108,10 +115,15 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Every shape near the trigger overlaps it as it did, in a pair whose shapes and poses are the same bit for bit.</summary>
-    private bool Settled(Collider trigger, RigidBodyShape shape, Jitter2.Dynamics.RigidBody triggerBody, List<NearShape> near)
+    private bool Settled(Collider trigger, RigidBodyShape shape, Jitter2.Dynamics.RigidBody triggerBody, List<NearShape> near, in JBoundingBox box)
     {
         for (int k = 0; k < near.Count; k++)
         {
+            if (JBoundingBox.Disjoint(near[k].Shape.WorldBoundingBox, box))
+            {
+                continue;
+            }
+
             var other = near[k].Shape;
             var otherBody = other.RigidBody!;
             int index = FindPair(trigger, near[k].Owner, near[k].Pair);
@@ -156,16 +168,17 @@ public sealed partial class PhysicsWorld
 
             if (moved)
             {
-                movedBoxes.Add(swept);
+                movedBoxes.Add(new MovedBox(swept, movingBodies[b]));
             }
         }
     }
 
-    private bool Touched(in JBoundingBox box)
+    /// <summary>A moving body other than the trigger's own swept a box across this one since the last pass (its own shapes are never near it).</summary>
+    private bool Touched(in JBoundingBox box, PhysicsBody own)
     {
         for (int i = 0; i < movedBoxes.Count; i++)
         {
-            if (!JBoundingBox.Disjoint(movedBoxes[i], box))
+            if (movedBoxes[i].Body != own && !JBoundingBox.Disjoint(movedBoxes[i].Box, box))
             {
                 return true;
             }
@@ -173,6 +186,34 @@ public sealed partial class PhysicsWorld
 
         return false;
     }
+
+    private static int CountMeeting(List<NearShape> near, in JBoundingBox box)
+    {
+        int count = 0;
+        for (int k = 0; k < near.Count; k++)
+        {
+            if (!JBoundingBox.Disjoint(near[k].Shape.WorldBoundingBox, box))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>Room asked for around a moving trigger: four steps of its speed, at least 10 cm.</summary>
+    private static float Reach(Jitter2.Dynamics.RigidBody body) =>
+        MathF.Max(0.1f, 4f * body.Velocity.Length() * StepTicks / GameTime.TicksPerSecond);
+
+    private static JBoundingBox Widen(in JBoundingBox box, float by)
+    {
+        var margin = new JVector(by, by, by);
+        return new JBoundingBox(box.Min - margin, box.Max + margin);
+    }
+
+    private static bool Contains(in JBoundingBox outer, in JBoundingBox inner) =>
+        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z &&
+        inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
 
     private static bool SameBox(in JBoundingBox a, in JBoundingBox b) => Same(a.Min, b.Min) && Same(a.Max, b.Max);
 
@@ -248,6 +289,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A shape near a trigger, its collider, and where the pair of the two last stood in <see cref="pairs"/> (-1 for not yet).</summary>
+    private readonly record struct MovedBox(JBoundingBox Box, PhysicsBody Body);
+
     internal readonly record struct NearShape(RigidBodyShape Shape, Collider Owner, int Pair);
 
     /// <summary>Takes the tree's hits for a trigger straight into its list, less its own body's shapes and, for a still trigger, the still ones.</summary>
