@@ -192,8 +192,13 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        // room for what a race brings near the triggers, so the trigger pass grows no list mid-race
-        pairs.EnsureCapacity(4 * triggers.Count);
+        // room for what a race brings near the triggers, so the trigger pass grows no list mid-race; made in
+        // large steps, so one more trigger joining mid-race does not move every pair
+        if (pairs.Capacity < 2 * triggers.Count)
+        {
+            pairs.Capacity = 4 * triggers.Count;
+        }
+
         movedBoxes.EnsureCapacity(movingBodies.Count);
     }
 
