@@ -73,17 +73,20 @@ internal sealed class SceneBatches : IDisposable
                 }
 
                 // a still shape shown or hidden during the race (a knocked-over figure) goes to a batch of its
-                // own node, drawn into the near shadows: the still map is not drawn again for it
+                // own node, drawn into the near shadows: the still map is drawn again only if the shape was in
+                // it, not for one that was hidden until now (the pieces a knocked-over figure leaves)
+                bool leaving = false;
                 if (shown != e.Shown && e.Placed && e.Batch is { Root: null, Casts: true })
                 {
                     moving.Add(m.Node);
                     e.Placed = false;
                     partition = true;
+                    leaving = true;
                 }
 
                 e.Shown = shown;
                 e.Version = m.Version;
-                if (e.Batch is not null)
+                if (e.Batch is not null && (!leaving || e.Drawn))
                 {
                     e.Batch.Dirty = true;
                 }
@@ -113,7 +116,7 @@ internal sealed class SceneBatches : IDisposable
         for (int i = batches.Count - 1; i >= 0; i--)
         {
             var b = batches[i];
-            if (b.Root is null && b.Casts && (b.Dirty || b.Members.Count == 0))
+            if (b.Root is null && b.Casts && (b.Dirty || (b.Members.Count == 0 && b.VertexCount > 0)))
             {
                 StillVersion++;
             }
@@ -280,8 +283,10 @@ internal sealed class SceneBatches : IDisposable
                 if (e.Batch is not null)
                 {
                     e.Batch.Members.Remove(e.Renderer);
-                    e.Batch.Dirty = true;
+                    e.Batch.Dirty |= e.Drawn;
                 }
+
+                e.Drawn = false;
 
                 batch.Members.Add(e.Renderer);
                 batch.Dirty = true;
@@ -315,7 +320,13 @@ internal sealed class SceneBatches : IDisposable
         for (int i = 0; i < members.Count; i++)
         {
             var m = members[i];
-            if (m.Node.IsActiveAndStaying)
+            bool shown = m.Node.IsActiveAndStaying;
+            if (!distant && entries.TryGetValue(m, out var entry))
+            {
+                entry.Drawn = shown;
+            }
+
+            if (shown)
             {
                 var node = ReferenceEquals(m.Node, batch.Root) ? Matrix4x4.Identity : m.Node.WorldMatrix * toBatch;
                 Add(into, m, node, distant);
@@ -427,6 +438,9 @@ internal sealed class SceneBatches : IDisposable
         public MeshRenderer Renderer { get; } = renderer;
         public MeshBatch? Batch { get; set; }
         public bool Shown { get; set; }
+
+        /// <summary>In its batch's meshes as they were last built.</summary>
+        public bool Drawn { get; set; }
 
         /// <summary>In a batch, with the path to its root recorded.</summary>
         public bool Placed { get; set; }
