@@ -14,14 +14,14 @@ internal static partial class DepthBlit
     private const uint Framebuffer = 0x8D40;
     private const int DepthBufferBit = 0x0100;
 
-    /// <summary>The <paramref name="width"/> by <paramref name="height"/> texels of <paramref name="source"/> from (<paramref name="x"/>, <paramref name="y"/>) into <paramref name="target"/> from its corner; leaves <paramref name="target"/> bound.</summary>
-    public static void Copy(uint source, int x, int y, int width, int height, uint target)
+    /// <summary>The <paramref name="width"/> by <paramref name="height"/> texels of <paramref name="source"/> from (<paramref name="x"/>, <paramref name="y"/>) into the same texels of <paramref name="target"/>; leaves <paramref name="target"/> bound.</summary>
+    public static void Copy(uint source, uint target, int x, int y, int width, int height)
     {
         Rlgl.BindFramebuffer(ReadFramebuffer, source);
         Rlgl.BindFramebuffer(DrawFramebuffer, target);
 
         // rlgl passes these on as the GL's corners, not as sizes
-        rlBlitFramebuffer(x, y, x + width, y + height, 0, 0, width, height, DepthBufferBit);
+        rlBlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, DepthBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, target);
     }
 

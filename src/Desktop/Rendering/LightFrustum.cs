@@ -122,6 +122,34 @@ internal readonly struct LightFrustum
         return new LightFrustum(view, projection, sun, texel, new Vector2(x, y), halfWidth, depthCentre, halfDepth);
     }
 
+    /// <summary>
+    /// The texels of a map of <paramref name="mapSize"/> a side that a box (<paramref name="min"/> to
+    /// <paramref name="max"/> in the space <paramref name="world"/> places in the world) can cover, with
+    /// <paramref name="margin"/> texels around it, cut to the map.
+    /// </summary>
+    public TexelRect Texels(Vector3 min, Vector3 max, in Matrix4x4 world, int mapSize, int margin)
+    {
+        var toMap = Matrix4x4.Transpose(ViewProjection);
+        float left = float.MaxValue, bottom = float.MaxValue, right = float.MinValue, top = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var clip = Vector4.Transform(new Vector4(Vector3.Transform(corner, world), 1f), toMap);
+            float x = (clip.X / clip.W * 0.5f + 0.5f) * mapSize;
+            float y = (clip.Y / clip.W * 0.5f + 0.5f) * mapSize;
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x);
+            bottom = MathF.Min(bottom, y);
+            top = MathF.Max(top, y);
+        }
+
+        int x0 = Math.Clamp((int)MathF.Floor(left) - margin, 0, mapSize);
+        int y0 = Math.Clamp((int)MathF.Floor(bottom) - margin, 0, mapSize);
+        int x1 = Math.Clamp((int)MathF.Ceiling(right) + margin, 0, mapSize);
+        int y1 = Math.Clamp((int)MathF.Ceiling(top) + margin, 0, mapSize);
+        return new TexelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
     /// <summary>Where a world point lands in the map: x, y in [0, 1] inside the box, z the depth in [0, 1].</summary>
     public Vector3 MapCoordinates(Vector3 world)
     {

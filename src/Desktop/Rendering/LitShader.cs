@@ -73,6 +73,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform sampler2DShadow shadowMap;
         uniform float shadowTexel;
         uniform float shadowBias;
+        uniform vec3 shadowReach;
 
         // share of the sun at map point p: four taps half a texel off the point, each one a hardware
         // comparison with bilinear weights over 2x2 texels, so the edge is soft across a 3x3 window. Each tap's
@@ -107,9 +108,10 @@ internal sealed unsafe class LitShader : IDisposable
         {
             float sun = 1.0;
         #ifdef SHADOWS
-            // the map holds what stands and what moves; shadows fade out towards the box's edge, their reach
+            // the map holds what stands and what moves; shadows fade out towards the edge of their reach, a
+            // square around the view (its centre in the map and half its side)
             vec2 slope = DepthSlope(fragLight);
-            float edge = max(abs(fragLight.x * 2.0 - 1.0), abs(fragLight.y * 2.0 - 1.0));
+            float edge = max(abs(fragLight.x - shadowReach.x), abs(fragLight.y - shadowReach.y)) / shadowReach.z;
             if (edge < 1.0 && fragLight.z < 1.0)
             {
                 sun = mix(Sunlit(fragLight, slope), 1.0, smoothstep(0.85, 1.0, edge));
@@ -148,12 +150,15 @@ internal sealed unsafe class LitShader : IDisposable
         plain.SetFrame(env, sun, range, viewPosition);
     }
 
-    /// <summary>Shadows from the map of the sun's box <paramref name="light"/>, <paramref name="mapSize"/> texels a side.</summary>
-    public void SetShadows(in LightFrustum light, int mapSize)
+    /// <summary>Shadows from the map of the sun's box <paramref name="light"/>, <paramref name="mapSize"/> texels a side, as far as <paramref name="reach"/>, a box inside it.</summary>
+    public void SetShadows(in LightFrustum light, int mapSize, in LightFrustum reach)
     {
         var s = shadowed;
         Raylib.SetShaderValueMatrix(s.Shader, s.LightViewProjection, light.ViewProjection);
         s.Set(s.ShadowTexel, 1f / mapSize);
+        float side = 2f * light.HalfWidth;
+        var centre = (reach.Centre - light.Centre) / side + new Vector2(0.5f);
+        s.Set(s.ShadowReach, new Vector3(centre, reach.HalfWidth / side));
 
         // the map holds the faces turned away from the sun, so a lit face is compared with its own shape's
         // far side and needs next to no bias; much more would let the light under a vehicle standing 20 cm
@@ -184,6 +189,7 @@ internal sealed unsafe class LitShader : IDisposable
         public int ShadowTexel { get; } = Raylib.GetShaderLocation(shader, "shadowTexel");
         public int ShadowBias { get; } = Raylib.GetShaderLocation(shader, "shadowBias");
         public int ShadowNormalOffset { get; } = Raylib.GetShaderLocation(shader, "shadowNormalOffset");
+        public int ShadowReach { get; } = Raylib.GetShaderLocation(shader, "shadowReach");
 
         public void SetFrame(SceneEnvironment env, Vector3 sun, Vector2 fogRange, Vector3 viewPosition)
         {

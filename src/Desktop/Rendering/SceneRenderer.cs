@@ -8,11 +8,11 @@ namespace TorqueDash.Desktop.Rendering;
 /// Draws the 3D scene from the runtime's <see cref="MeshRenderer"/>s, merged into batches (<see cref="SceneBatches"/>):
 /// <list type="number">
 /// <item>shadows (unless off): what stands still goes, when the view has moved on, into a wide map drawn along
-/// the sunlight; each frame the near map starts as its window around the view and what moves is drawn into
-/// it; only casters inside the sun's box are drawn;</item>
+/// the sunlight, and a copy of it into the live map; each frame the live map gets back the still map's texels
+/// where what moves was drawn the frame before, and what moves inside the shadows' reach is drawn into it;</item>
 /// <item>a sky gradient;</item>
 /// <item>every batch the camera can see, lit by the scene's sun, ambient and fog, and shadowed through the
-/// near map where it reaches into the sun's box;</item>
+/// live map where it lies in the shadows' reach;</item>
 /// <item>the particles.</item>
 /// </list>
 /// The world is left-handed (+x right when looking along +z), OpenGL's is right-handed, so the projection
@@ -37,13 +37,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader lit;
     private readonly ParticleRenderer particles = new();
     private readonly SceneBatches batches;
-    private readonly ShadowMap? near;
+    /// <summary>Texels around what moves that its shadow lookups may read (filter taps, the offset off the surface).</summary>
+    private const int MovedMarginTexels = 4;
+
+    private readonly ShadowMap? live;
     private readonly ShadowMap? still;
     private Material material;
     private LightFrustum stillLight;
     private bool stillDrawn;
     private int stillVersion;
     private Vector3 stillSun;
+    private TexelRect moved;
     private RenderStats stats;
     private int[] order = new int[64];
     private double[] distances = new double[64];
@@ -57,23 +61,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Shader = lit.Plain;
         if (shadows)
         {
-            near = ShadowMap.Create(ShadowMap.DefaultSize, out var failure);
-            still = near is null ? null : ShadowMap.Create(ShadowMap.StillSize, out failure);
-            if (near is null || still is null)
+            live = ShadowMap.Create(ShadowMap.StillSize, out var failure);
+            still = live is null ? null : ShadowMap.Create(ShadowMap.StillSize, out failure);
+            if (live is null || still is null)
             {
                 Console.Error.WriteLine($"torquedash: drawing without shadows ({failure})");
-                near?.Dispose();
-                near = null;
+                live?.Dispose();
+                live = null;
                 still = null;
             }
         }
 
-        if (near is not null)
+        if (live is not null)
         {
-            material.Maps[(int)MaterialMapIndex.Metalness].Texture = near.Depth;
+            material.Maps[(int)MaterialMapIndex.Metalness].Texture = live.Depth;
         }
 
-        Shadows = near is not null;
+        Shadows = live is not null;
     }
 
     /// <summary>Whether the shadow passes run (they never do when the maps could not be made).</summary>
@@ -88,7 +92,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         stats = default;
         batches.Update(runtime);
         var camera = runtime.ActiveCamera;
-        bool shadowed = camera is not null && near is not null && still is not null && Shadows;
+        bool shadowed = camera is not null && live is not null && still is not null && Shadows;
         var nearLight = default(LightFrustum);
         if (shadowed)
         {
@@ -96,7 +100,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var sun = env.sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(env.sunDirection) : -Vector3.UnitY;
             if (stillDrawn)
             {
-                nearLight = LightFrustum.Within(stillLight, focus, LightFrustum.HalfWidthMetres, near!.Size);
+                nearLight = LightFrustum.Within(stillLight, focus, LightFrustum.HalfWidthMetres, ShadowMap.DefaultSize);
             }
 
             if (!stillDrawn || stillVersion != batches.StillVersion || stillSun != sun ||
@@ -105,16 +109,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 // deep enough that what moves near the view stays inside it until the map is drawn again
                 stillLight = LightFrustum.Around(sun, focus, 2 * LightFrustum.HalfWidthMetres, still!.Size, LightFrustum.HalfDepthMetres + StillReachMetres);
-                DrawCasters(still, stillLight, still, moving: false);
+                DrawStill(still, stillLight);
+                live!.CopyFrom(still, new TexelRect(0, 0, still.Size, still.Size));
                 stats.StillMapDrawn = true;
                 stillDrawn = true;
                 stillVersion = batches.StillVersion;
                 stillSun = sun;
-                nearLight = LightFrustum.Within(stillLight, focus, LightFrustum.HalfWidthMetres, near!.Size);
+                nearLight = LightFrustum.Within(stillLight, focus, LightFrustum.HalfWidthMetres, ShadowMap.DefaultSize);
+            }
+            else
+            {
+                // what moved last frame drew over the still shadows there: they come back before it is drawn anew
+                live!.CopyFrom(still!, moved);
             }
 
-            DrawCasters(near!, nearLight, still!, moving: true);
-            lit.SetShadows(nearLight, near!.Size);
+            moved = DrawMoving(live!, stillLight, nearLight);
+            lit.SetShadows(stillLight, live!.Size, nearLight);
         }
 
         Raylib.ClearBackground(env.skyHorizon.ToRaylib());
@@ -205,7 +215,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Shader = ShadowMap.DefaultShader;
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
         Raylib.UnloadMaterial(material);
-        near?.Dispose();
+        live?.Dispose();
         still?.Dispose();
 
         batches.Dispose();
@@ -213,30 +223,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lit.Dispose();
     }
 
-    /// <summary>
-    /// The casting batches that stand still (or move) and lie in the sun's box, into <paramref name="map"/>; the
-    /// moving ones go over the window of the <paramref name="stillMap"/> the box covers.
-    /// </summary>
-    private void DrawCasters(ShadowMap map, in LightFrustum light, ShadowMap stillMap, bool moving)
+    /// <summary>The casting batches that stand still and lie in the sun's box, into a cleared <paramref name="map"/>.</summary>
+    private void DrawStill(ShadowMap map, in LightFrustum light)
     {
-        if (moving)
-        {
-            // both boxes share the texel grid, so the window starts a whole number of texels in
-            var corner = (light.Centre - new Vector2(light.HalfWidth) - (stillLight.Centre - new Vector2(stillLight.HalfWidth))) / light.TexelMetres;
-            map.BeginFrom(stillMap, (int)MathF.Round(corner.X), (int)MathF.Round(corner.Y), light);
-        }
-        else
-        {
-            map.Begin(light);
-        }
-
+        map.Begin(light);
         var box = new Frustum(light.ViewProjection);
         var caster = map.Material;
         var list = batches.Batches;
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (b.Casts && (b.Root is not null) == moving)
+            if (b.Casts && b.Root is null)
             {
                 var world = b.World;
                 var (min, max) = b.Bounds;
@@ -248,6 +245,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         map.End();
+    }
+
+    /// <summary>
+    /// The casting batches that move and lie in the shadows' reach <paramref name="reach"/>, over what
+    /// <paramref name="map"/> holds (drawn along <paramref name="light"/>); returns the texels they can cover.
+    /// </summary>
+    private TexelRect DrawMoving(ShadowMap map, in LightFrustum light, in LightFrustum reach)
+    {
+        map.BeginOver(light);
+        var box = new Frustum(reach.ViewProjection);
+        var caster = map.Material;
+        var list = batches.Batches;
+        var covered = TexelRect.Empty;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.Casts && b.Root is not null)
+            {
+                var world = b.World;
+                var (min, max) = b.Bounds;
+                if (box.Sees(min, max, world))
+                {
+                    DrawBatch(b, world, ref caster, ref stats.ShadowDraws, ref stats.ShadowVertices);
+                    covered = covered.Union(light.Texels(min, max, world, map.Size, MovedMarginTexels));
+                }
+            }
+        }
+
+        map.End();
+        return covered;
     }
 
     private static void DrawBatch(MeshBatch batch, in Matrix4x4 world, ref Material drawWith, ref int draws, ref int vertices)

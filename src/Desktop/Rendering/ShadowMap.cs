@@ -9,12 +9,12 @@ namespace TorqueDash.Desktop.Rendering;
 internal sealed class ShadowMap : IDisposable
 {
     /// <summary>
-    /// Texels along a side of the map drawn each frame: 1024 over 150 m is about 15 cm a texel, enough for a
-    /// vehicle's shadow. Filling it is the dearest part of the shadow pass under Mesa's software GL.
+    /// Texels across the box the shadows reach (half a map's width): 1024 over 150 m is about 15 cm a texel,
+    /// enough for a vehicle's shadow.
     /// </summary>
     public const int DefaultSize = 1024;
 
-    /// <summary>Texels along a side of the map of what stands still: twice the width at the same texel, drawn only when the view moves on.</summary>
+    /// <summary>Texels along a side of a map: twice the reach at the same texel, so the view can drive on a while before the map of what stands is drawn again.</summary>
     public const int StillSize = 2048;
 
     private const string Vertex = """
@@ -111,16 +111,24 @@ internal sealed class ShadowMap : IDisposable
         SetLight(light);
     }
 
-    /// <summary>
-    /// Like <see cref="Begin"/>, but the map starts as the window of <paramref name="outer"/> from texel
-    /// (<paramref name="x"/>, <paramref name="y"/>) instead of empty: <paramref name="light"/> must be that window
-    /// of the outer map's box (<see cref="LightFrustum.Within"/>), so its depths hold as they are.
-    /// </summary>
-    public void BeginFrom(ShadowMap outer, int x, int y, in LightFrustum light)
+    /// <summary>Like <see cref="Begin"/>, but draws over what the map holds instead of clearing it.</summary>
+    public void BeginOver(in LightFrustum light)
     {
         Raylib.BeginTextureMode(target);
-        DepthBlit.Copy(outer.target.Id, x, y, Size, Size, target.Id);
         SetLight(light);
+    }
+
+    /// <summary>Copies the texels of <paramref name="rect"/> from <paramref name="other"/>, a map of the same size, into this one.</summary>
+    public void CopyFrom(ShadowMap other, TexelRect rect)
+    {
+        if (rect.IsEmpty)
+        {
+            return;
+        }
+
+        Raylib.BeginTextureMode(target);
+        DepthBlit.Copy(other.target.Id, target.Id, rect.X, rect.Y, rect.Width, rect.Height);
+        Raylib.EndTextureMode();
     }
 
     private void SetLight(in LightFrustum light)
@@ -152,5 +160,31 @@ internal sealed class ShadowMap : IDisposable
         Raylib.UnloadShader(shader);
         Rlgl.UnloadTexture(target.Depth.Id);
         Rlgl.UnloadFramebuffer(target.Id);
+    }
+}
+
+/// <summary>A rectangle of a shadow map's texels, from its corner at (0, 0).</summary>
+internal readonly record struct TexelRect(int X, int Y, int Width, int Height)
+{
+    public static TexelRect Empty => default;
+
+    public bool IsEmpty => Width <= 0 || Height <= 0;
+
+    /// <summary>The smallest rectangle holding both.</summary>
+    public TexelRect Union(TexelRect other)
+    {
+        if (IsEmpty)
+        {
+            return other;
+        }
+
+        if (other.IsEmpty)
+        {
+            return this;
+        }
+
+        int x = Math.Min(X, other.X);
+        int y = Math.Min(Y, other.Y);
+        return new TexelRect(x, y, Math.Max(X + Width, other.X + other.Width) - x, Math.Max(Y + Height, other.Y + other.Height) - y);
     }
 }

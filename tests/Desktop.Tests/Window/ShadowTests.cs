@@ -8,7 +8,7 @@ namespace TorqueDash.Desktop.Tests.Window;
 public class ShadowTests
 {
     // ground in shade: green, but well under the sunlit ground's brightness (about 208 in green on the probe)
-    private static bool ShadedGround((byte R, byte G, byte B) c) => c.G > c.R + 15 && c.G > c.B + 15 && c.G < 120;
+    internal static bool ShadedGround((byte R, byte G, byte B) c) => c.G > c.R + 15 && c.G > c.B + 15 && c.G < 120;
 
     private static Screenshot TakeProbe(string name, params string[] extra)
     {
@@ -35,6 +35,40 @@ public class ShadowTests
 
         var off = TakeProbe("shadows-off", "--no-shadows");
         Assert.Equal(0, off.Find(0.0, 0.4, 1.0, 1.0, ShadedGround).Count);
+    }
+}
+
+/// <summary>Shadows of what moves, drawn each frame over the still ones.</summary>
+[Collection(WindowCollection.Name)]
+public class MovingShadowTests(WindowThread window)
+{
+    [WindowFact]
+    public void A_vehicle_driving_off_leaves_no_shadow_where_it_was()
+    {
+        var file = TestPaths.TempFile("moving-shadow.png");
+        window.Run(() =>
+        {
+            Assert.True(window.App.Runtime.LoadSceneNow("probe"));
+            window.App.Frame();
+            var vehicle = window.App.Runtime.Roots.Single(n => n.Name == "Vehicle");
+
+            // it drives off to the right a metre and a half a frame, each step drawn, then leaves the view
+            for (int step = 1; step <= 6; step++)
+            {
+                vehicle.Position = new Vector3(1.5f * step, 0.8f, 10f);
+                window.App.Frame();
+            }
+
+            vehicle.Position = new Vector3(80f, 0.8f, 10f);
+            window.App.Frame();
+            window.App.Frame(file);
+            return 0;
+        });
+
+        // where it stood and where it drove is sunlit ground again (the post's shadow lies above this)
+        var shot = Screenshot.Load(file);
+        var left = shot.Find(0.3, 0.62, 0.9, 1.0, ShadowTests.ShadedGround);
+        Assert.True(left.Count == 0, $"{left.Count} shaded pixels are left where the vehicle was");
     }
 }
 
