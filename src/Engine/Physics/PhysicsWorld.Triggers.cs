@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using Jitter2.Collision;
-using Jitter2.DataStructures;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -103,9 +103,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The shapes whose boxes meet the trigger's, in the order the tree gives them, less its own body's and, for a
-    /// still trigger, the still ones. The next step may take the same list without asking the tree when nothing
-    /// could have changed it: the same still layout, the trigger's box the same, and no moving box came or went
-    /// across it.
+    /// still trigger, the still ones. Later steps may take the same list without asking the tree while nothing
+    /// could have changed it: the same still layout, the trigger's box inside the box asked about, and no other
+    /// moving body's box came or went across that.
     /// </summary>
     private void FindNear(Jitter2.Dynamics.RigidBody triggerBody, in JBoundingBox box, List<NearShape> near)
     {
