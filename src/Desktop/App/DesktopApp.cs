@@ -53,6 +53,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         OverrideForThisLaunch(Settings, options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        HeapTuning.Apply();
         WindowStart.Open(options.Width, options.Height, "TorqueDash");
         if (!Raylib.IsWindowReady())
         {

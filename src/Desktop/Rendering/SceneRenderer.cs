@@ -23,8 +23,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The near box may drift this far (metres across or along the sunlight) from the still map's centre before that map is drawn again.</summary>
     public const float StillReachMetres = 60f;
 
-    /// <summary>Still shapes all of whose cell lies farther than this from the view are drawn with fewer facets, metres.</summary>
-    public const float DistantMetres = 100f;
+    /// <summary>Still shapes all of whose cell lies farther than this from the view are drawn with fewer facets, metres: from there on the difference is under a pixel or two.</summary>
+    public const float DistantMetres = 70f;
 
     // sort keys of see-through batches start here, past any squared distance in a scene
     private const double TranslucentKey = 1e15;
