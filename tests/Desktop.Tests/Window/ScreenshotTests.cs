@@ -38,6 +38,9 @@ public class ScreenshotTests
         Assert.True(shot.Share(0.3, 0.0, 0.7, 0.1, Sky) > 0.9, "the top of the picture should be sky");
         Assert.True(shot.Share(0.0, 0.9, 0.2, 1.0, Grass) > 0.9, "the bottom left should be ground");
 
+        // the sky fades from its top colour (#2060e0) at the top of the picture towards the horizon's (#80b0f0)
+        Assert.True(shot.Share(0.3, 0.0, 0.7, 0.03, c => c.R < 60 && c.G < 120 && c.B > 200) > 0.9, "the top of the sky should have the sky's top colour");
+
         var vehicle = shot.Find(0.3, 0.4, 0.7, 1.0, c => c.R > 120 && c.G < 70 && c.B < 70);
         Assert.True(vehicle.Count > 2000, $"the red vehicle should fill the middle, found {vehicle.Count} red pixels");
         Assert.InRange(vehicle.MeanX, 0.45, 0.55);
