@@ -109,7 +109,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 // deep enough that what moves near the view stays inside it until the map is drawn again
                 stillLight = LightFrustum.Around(sun, focus, 2 * LightFrustum.HalfWidthMetres, still!.Size, LightFrustum.HalfDepthMetres + StillReachMetres);
-                DrawStill(still, stillLight);
+                DrawCasters(still, stillLight, new Frustum(stillLight.ViewProjection), moving: false);
                 live!.CopyFrom(still, new TexelRect(0, 0, still.Size, still.Size));
                 stats.StillMapDrawn = true;
                 stillDrawn = true;
@@ -123,7 +123,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 live!.CopyFrom(still!, moved);
             }
 
-            moved = DrawMoving(live!, stillLight, nearLight);
+            moved = DrawCasters(live!, stillLight, new Frustum(nearLight.ViewProjection), moving: true);
             lit.SetShadows(stillLight, live!.Size, nearLight);
         }
 
@@ -223,52 +223,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lit.Dispose();
     }
 
-    /// <summary>The casting batches that stand still and lie in the sun's box, into a cleared <paramref name="map"/>.</summary>
-    private void DrawStill(ShadowMap map, in LightFrustum light)
+    /// <summary>
+    /// The casting batches that stand still (into a cleared <paramref name="map"/>) or move (over what it
+    /// holds) and lie in <paramref name="box"/>, drawn along <paramref name="light"/>; returns the texels the
+    /// moving ones can cover.
+    /// </summary>
+    private TexelRect DrawCasters(ShadowMap map, in LightFrustum light, in Frustum box, bool moving)
     {
-        map.Begin(light);
-        var box = new Frustum(light.ViewProjection);
-        var caster = map.Material;
-        var list = batches.Batches;
-        for (int i = 0; i < list.Count; i++)
+        if (moving)
         {
-            var b = list[i];
-            if (b.Casts && b.Root is null)
-            {
-                var world = b.World;
-                var (min, max) = b.Bounds;
-                if (box.Sees(min, max, world))
-                {
-                    DrawBatch(b, world, ref caster, ref stats.ShadowDraws, ref stats.ShadowVertices);
-                }
-            }
+            map.BeginOver(light);
+        }
+        else
+        {
+            map.Begin(light);
         }
 
-        map.End();
-    }
-
-    /// <summary>
-    /// The casting batches that move and lie in the shadows' reach <paramref name="reach"/>, over what
-    /// <paramref name="map"/> holds (drawn along <paramref name="light"/>); returns the texels they can cover.
-    /// </summary>
-    private TexelRect DrawMoving(ShadowMap map, in LightFrustum light, in LightFrustum reach)
-    {
-        map.BeginOver(light);
-        var box = new Frustum(reach.ViewProjection);
         var caster = map.Material;
         var list = batches.Batches;
         var covered = TexelRect.Empty;
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (b.Casts && b.Root is not null)
+            if (b.Casts && (b.Root is not null) == moving)
             {
                 var world = b.World;
                 var (min, max) = b.Bounds;
                 if (box.Sees(min, max, world))
                 {
                     DrawBatch(b, world, ref caster, ref stats.ShadowDraws, ref stats.ShadowVertices);
-                    covered = covered.Union(light.Texels(min, max, world, map.Size, MovedMarginTexels));
+                    if (moving)
+                    {
+                        covered = covered.Union(light.Texels(min, max, world, map.Size, MovedMarginTexels));
+                    }
                 }
             }
         }
