@@ -41,7 +41,7 @@ public class LaunchProgressTests
     [Theory]
     [InlineData(Signum.SIGTERM)]
     [InlineData(Signum.SIGINT)]
-    public void A_runner_stopped_by_a_signal_saves_and_the_next_launch_has_the_coins(Signum signal)
+    public async Task A_runner_stopped_by_a_signal_saves_and_the_next_launch_has_the_coins(Signum signal)
     {
         var folder = Path.Combine(Path.GetTempPath(), "td-signal-" + Guid.NewGuid().ToString("N"));
         var save = Path.Combine(folder, "progress.db");
@@ -58,8 +58,25 @@ public class LaunchProgressTests
 
                 Assert.NotNull(line);
                 Assert.Equal(0, Syscall.kill(runner.Id, signal));
-                runner.StandardOutput.ReadToEnd();
-                Assert.True(runner.WaitForExit(30_000), "the runner did not stop");
+
+                // drained without keeping it, so a runner that does not stop fails the test instead of filling memory
+                var drained = runner.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+                bool stopped = true;
+                using (var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30)))
+                {
+                    try
+                    {
+                        await runner.WaitForExitAsync(patience.Token);
+                    }
+                    catch (OperationCanceledException)
+                    {
+                        stopped = false;
+                        runner.Kill();
+                    }
+                }
+
+                Assert.True(stopped, "the runner did not stop");
+                await drained;
                 Assert.True(runner.ExitCode == 0, runner.StandardError.ReadToEnd());
             }
 
