@@ -87,7 +87,7 @@ internal readonly struct LightFrustum
         var centre = Raymath.Vector3Transform(focus, view);
 
         // the view looks down its -z, so the focus lies -centre.Z along the sunlight
-        return Build(view, sun, centre, -centre.Z, halfWidth, halfDepth, mapSize);
+        return Build(view, sun, centre, -centre.Z, halfWidth, halfDepth, 2f * halfWidth / mapSize);
     }
 
     /// <summary>
@@ -95,10 +95,10 @@ internal readonly struct LightFrustum
     /// the same sun, texel grid and depth range, so its map is a window of the outer one texel for texel, depth
     /// for depth, and the outer map can be copied into it.
     /// </summary>
-    public static LightFrustum Within(in LightFrustum outer, Vector3 focus, float halfWidth, int mapSize)
+    public static LightFrustum Within(in LightFrustum outer, Vector3 focus, float halfWidth)
     {
         var centre = Raymath.Vector3Transform(focus, outer.View);
-        return Build(outer.View, outer.Sun, centre, outer.DepthCentre, halfWidth, outer.HalfDepth, mapSize);
+        return Build(outer.View, outer.Sun, centre, outer.DepthCentre, halfWidth, outer.HalfDepth, outer.TexelMetres);
     }
 
     /// <summary>How far along the sunlight <paramref name="focus"/> lies from the view's origin, metres.</summary>
@@ -111,9 +111,8 @@ internal readonly struct LightFrustum
         return Raymath.MatrixLookAt(Vector3.Zero, sun, up);
     }
 
-    private static LightFrustum Build(Matrix4x4 view, Vector3 sun, Vector3 centre, float depthCentre, float halfWidth, float halfDepth, int mapSize)
+    private static LightFrustum Build(Matrix4x4 view, Vector3 sun, Vector3 centre, float depthCentre, float halfWidth, float halfDepth, float texel)
     {
-        float texel = 2f * halfWidth / mapSize;
         float x = MathF.Floor(centre.X / texel) * texel;
         float y = MathF.Floor(centre.Y / texel) * texel;
         var projection = Raymath.MatrixOrtho(

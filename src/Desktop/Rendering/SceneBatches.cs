@@ -342,29 +342,22 @@ internal sealed class SceneBatches : IDisposable
         var s = m.size;
         var place = Matrix4x4.CreateFromQuaternion(ContentLibrary.Euler(m.rotation)) * Matrix4x4.CreateTranslation(m.offset) * node;
         var standing = Matrix4x4.CreateTranslation(0, -0.5f, 0);
-        bool small = distant || WorldExtent(m) <= Primitives.SmallMetres;
+        var (wx, wy, wz) = WorldSize(m);
+        bool small = distant || (m.shape == MeshShape.Sphere ? wx : MathF.Max(wx, MathF.Max(wy, wz))) <= Primitives.SmallMetres;
         var sphere = small ? shapes.SmallSphere : shapes.Sphere;
         var cylinder = small ? shapes.SmallCylinder : shapes.Cylinder;
         var cone = small ? shapes.SmallCone : shapes.Cone;
         switch (m.shape)
         {
             case MeshShape.Box:
-            {
-                var (x, y, z) = WorldSize(m);
-                batch.Add(shapes.GridBox(Primitives.Cells(x), Primitives.Cells(y), Primitives.Cells(z)), Matrix4x4.CreateScale(s) * place, m.color);
+                batch.Add(shapes.GridBox(Primitives.Cells(wx), Primitives.Cells(wy), Primitives.Cells(wz)), Matrix4x4.CreateScale(s) * place, m.color);
                 break;
-            }
-
             case MeshShape.Sphere:
                 batch.Add(sphere, Matrix4x4.CreateScale(s.X) * place, m.color);
                 break;
             case MeshShape.Plane:
-            {
-                var (x, _, z) = WorldSize(m);
-                batch.Add(shapes.GridPlane(Primitives.Cells(x), Primitives.Cells(z)), Matrix4x4.CreateScale(s.X, 1f, s.Z) * place, m.color);
+                batch.Add(shapes.GridPlane(Primitives.Cells(wx), Primitives.Cells(wz)), Matrix4x4.CreateScale(s.X, 1f, s.Z) * place, m.color);
                 break;
-            }
-
             case MeshShape.Cylinder:
                 // raylib's cylinder and cone stand on their base; ours are centred
                 batch.Add(cylinder, standing * Matrix4x4.CreateScale(s.X, s.Y, s.X) * place, m.color);
@@ -400,12 +393,6 @@ internal sealed class SceneBatches : IDisposable
         return (new Vector3(scale.M11, scale.M12, scale.M13).Length() * m.size.X,
                 new Vector3(scale.M21, scale.M22, scale.M23).Length() * m.size.Y,
                 new Vector3(scale.M31, scale.M32, scale.M33).Length() * m.size.Z);
-    }
-
-    private static float WorldExtent(MeshRenderer m)
-    {
-        var (x, y, z) = WorldSize(m);
-        return m.shape == MeshShape.Sphere ? x : MathF.Max(x, MathF.Max(y, z));
     }
 
     private static int PathVersion(SceneNode[] nodes)

@@ -100,7 +100,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var sun = env.sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(env.sunDirection) : -Vector3.UnitY;
             if (stillDrawn)
             {
-                nearLight = LightFrustum.Within(stillLight, focus, LightFrustum.HalfWidthMetres, ShadowMap.DefaultSize);
+                nearLight = LightFrustum.Within(stillLight, focus, LightFrustum.HalfWidthMetres);
             }
 
             if (!stillDrawn || stillVersion != batches.StillVersion || stillSun != sun ||
@@ -115,7 +115,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 stillDrawn = true;
                 stillVersion = batches.StillVersion;
                 stillSun = sun;
-                nearLight = LightFrustum.Within(stillLight, focus, LightFrustum.HalfWidthMetres, ShadowMap.DefaultSize);
+                nearLight = LightFrustum.Within(stillLight, focus, LightFrustum.HalfWidthMetres);
             }
             else
             {

@@ -131,7 +131,7 @@ public class LightFrustumTests
         var still = LightFrustum.Around(sun, drawnAt, 2 * LightFrustum.HalfWidthMetres, ShadowMap.StillSize, LightFrustum.HalfDepthMetres + 60f);
         foreach (var moved in new[] { Vector3.Zero, new Vector3(37.3f, 2f, 21.9f), new Vector3(-40f, -3f, 40f) })
         {
-            var near = LightFrustum.Within(still, drawnAt + moved, LightFrustum.HalfWidthMetres, ShadowMap.DefaultSize);
+            var near = LightFrustum.Within(still, drawnAt + moved, LightFrustum.HalfWidthMetres);
             var corner = (near.Centre - new Vector2(near.HalfWidth) - (still.Centre - new Vector2(still.HalfWidth))) / near.TexelMetres;
             Assert.True(MathF.Abs(corner.X - MathF.Round(corner.X)) < 0.01f && MathF.Abs(corner.Y - MathF.Round(corner.Y)) < 0.01f, $"window starts {corner} texels in");
             Assert.True(corner.X >= 0 && corner.Y >= 0 && corner.X + ShadowMap.DefaultSize <= ShadowMap.StillSize && corner.Y + ShadowMap.DefaultSize <= ShadowMap.StillSize, $"window at {corner} leaves the still map");
