@@ -6,7 +6,7 @@ using TorqueDash.Engine;
 namespace TorqueDash.Bench;
 
 /// <summary>
-/// Screenshots of a race as a player sees it: the scene is played at 60 frames a second with "start" pressed and
+/// Screenshots of a race as a player sees it: the scene is played at 60 frames a second of game time (whatever the wall clock does, and with one seed, so two builds show the same world) with "start" pressed and
 /// "drive" held, and the first frames at or after the given seconds of game time are saved as PNGs.
 /// Args: SCENE SECONDS... [--out DIR] [--vehicle N] [--release-at SECONDS] [--still] [--boom SECONDS] (--still presses nothing: menus; --boom sets off an explosion ahead of the camera). Needs a display.
 /// </summary>
@@ -34,7 +34,7 @@ public sealed class LookBench : IBench
         var times = rest.Skip(1).Select(t => double.Parse(t, CultureInfo.InvariantCulture)).Order().ToList();
         var content = Game.GameAssembly.OpenContent();
         Game.SwitchVehicle.carNum = vehicle;
-        using var app = new DesktopApp(new DesktopOptions { Width = 1280, Height = 720, TargetFps = 60, Mute = true }, content, RaceDriver.Services);
+        using var app = new DesktopApp(new DesktopOptions { Width = 1280, Height = 720, TargetFps = 60, Mute = true, FixedFrameSeconds = 1.0 / 60 }, content, RaceDriver.Services, new Random(1));
         if (!app.LoadFirstScene(scene))
         {
             return 1;

@@ -157,7 +157,7 @@ internal sealed unsafe class DesktopApp : IDisposable
             stats.Shown = !stats.Shown;
         }
 
-        int ticks = clock.Advance(FramesShown == 0 ? 1.0 / 60 : Raylib.GetFrameTime());
+        int ticks = clock.Advance(options.FixedFrameSeconds ?? (FramesShown == 0 ? 1.0 / 60 : Raylib.GetFrameTime()));
         sceneSwitched = false;
         long t0 = Stopwatch.GetTimestamp();
         if (ticks > 0)

@@ -40,4 +40,7 @@ internal sealed record DesktopOptions
 
     /// <summary>Frames a second the loop aims at, for this launch; 0 runs as fast as it can; the settings' when null.</summary>
     public int? TargetFps { get; init; }
+
+    /// <summary>Game time each frame advances, seconds, whatever the wall clock did: the same frames give the same pictures (benches that compare two builds' looks); the wall clock's when null.</summary>
+    public double? FixedFrameSeconds { get; init; }
 }
