@@ -54,7 +54,7 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     public IReadOnlyList<Mesh> Meshes => meshes;
 
-    /// <summary>The same shapes with fewer facets, drawn instead of this batch when all of it is far from the view; null where there is none.</summary>
+    /// <summary>The same shapes with fewer facets, drawn instead of this batch when all of it is far from the view (and into the shadows of what moves); null where there is none.</summary>
     public MeshBatch? Distant { get; set; }
 
     /// <summary>Where the batch's space lies in the world now.</summary>

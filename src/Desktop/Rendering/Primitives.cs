@@ -35,11 +35,11 @@ internal sealed unsafe class Primitives
     {
         Cube = Take(Raylib.GenMeshCube(1f, 1f, 1f));
         Sphere = Take(Raylib.GenMeshSphere(0.5f, SphereRings, Slices));
-        Cylinder = Take(Raylib.GenMeshCylinder(0.5f, 1f, Slices));
+        Cylinder = BuildCylinder(Slices);
         Cone = Take(Raylib.GenMeshCone(0.5f, 1f, Slices));
         Plane = Take(Raylib.GenMeshPlane(1f, 1f, 1, 1));
         SmallSphere = Take(Raylib.GenMeshSphere(0.5f, SmallRings, SmallSlices));
-        SmallCylinder = Take(Raylib.GenMeshCylinder(0.5f, 1f, SmallSlices));
+        SmallCylinder = BuildCylinder(SmallSlices);
         SmallCone = Take(Raylib.GenMeshCone(0.5f, 1f, SmallSlices));
     }
 
@@ -143,6 +143,30 @@ internal sealed unsafe class Primitives
         }
     }
 
+    /// <summary>
+    /// A cylinder of diameter 1 and height 1 standing on its base at the origin, with one ring of quads for its
+    /// side. raylib's cuts the side into eight rings, but up a straight side the normal does not change and each
+    /// quad is a rectangle, whose light is spread across it the same in one piece as in eight: the same look
+    /// for a third of the vertices. (A cone keeps raylib's rings: its quads narrow towards the tip, and in one
+    /// piece the light would run in slanting bands across them.)
+    /// </summary>
+    internal static PrimitiveShape BuildCylinder(int slices)
+    {
+        var shape = new RoundBuilder();
+        int bottom = shape.Ring(slices, 0f, 0.5f, Radial);
+        int top = shape.Ring(slices, 1f, 0.5f, Radial);
+        for (int i = 0; i < slices; i++)
+        {
+            shape.Quad(bottom + i, bottom + i + 1, top + i + 1, top + i);
+        }
+
+        shape.Cap(slices, 1f, Vector3.UnitY);
+        shape.Cap(slices, 0f, -Vector3.UnitY);
+        return shape.Build();
+
+        static Vector3 Radial(float angle) => RoundBuilder.Around(angle, 0f);
+    }
+
     /// <summary>Cells for a side <paramref name="metres"/> long.</summary>
     public static int Cells(float metres) => Math.Clamp((int)MathF.Ceiling(metres / GridMetres), 1, MostCells);
 
@@ -210,6 +234,66 @@ internal sealed unsafe class Primitives
 
         return new PrimitiveShape(outPositions.ToArray(), outNormals.ToArray(), indices.ToArray());
     }
+}
+
+/// <summary>Corners and triangles of a round shape built by us, each triangle wound to face the way its corners' normals point.</summary>
+internal sealed class RoundBuilder
+{
+    private readonly List<Vector3> positions = new();
+    private readonly List<Vector3> normals = new();
+    private readonly List<ushort> indices = new();
+
+    /// <summary>The unit direction at <paramref name="angle"/> round the y axis, lifted by <paramref name="y"/>: raylib's round shapes start their slices at -z and turn towards +x, and ours do too, so the facets sit where they sat.</summary>
+    public static Vector3 Around(float angle, float y) => new(MathF.Sin(angle), y, -MathF.Cos(angle));
+
+    public int Corner(Vector3 position, Vector3 normal)
+    {
+        positions.Add(position);
+        normals.Add(normal);
+        return positions.Count - 1;
+    }
+
+    /// <summary>Corners round the y axis at height <paramref name="y"/>, the first one again at the end, so slice i runs from corner i to corner i + 1; returns the first.</summary>
+    public int Ring(int slices, float y, float radius, Func<float, Vector3> normal)
+    {
+        int first = positions.Count;
+        for (int i = 0; i <= slices; i++)
+        {
+            float angle = i * MathF.Tau / slices;
+            Corner(Around(angle, 0f) * radius + new Vector3(0f, y, 0f), normal(angle));
+        }
+
+        return first;
+    }
+
+    /// <summary>A flat disc of radius one half at height <paramref name="y"/>, facing along <paramref name="normal"/>.</summary>
+    public void Cap(int slices, float y, Vector3 normal)
+    {
+        int centre = Corner(new Vector3(0f, y, 0f), normal);
+        int rim = Ring(slices, y, 0.5f, _ => normal);
+        for (int i = 0; i < slices; i++)
+        {
+            Triangle(centre, rim + i, rim + i + 1);
+        }
+    }
+
+    public void Quad(int a, int b, int c, int d)
+    {
+        Triangle(a, b, c);
+        Triangle(a, c, d);
+    }
+
+    public void Triangle(int a, int b, int c)
+    {
+        var pa = positions[a];
+        var facing = Vector3.Cross(positions[b] - pa, positions[c] - pa);
+        bool turnedIn = Vector3.Dot(facing, normals[a] + normals[b] + normals[c]) < 0f;
+        indices.Add((ushort)a);
+        indices.Add((ushort)(turnedIn ? c : b));
+        indices.Add((ushort)(turnedIn ? b : c));
+    }
+
+    public PrimitiveShape Build() => new(positions.ToArray(), normals.ToArray(), indices.ToArray());
 }
 
 internal enum MeshShapeGrid

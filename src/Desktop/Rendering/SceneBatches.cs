@@ -299,8 +299,9 @@ internal sealed class SceneBatches : IDisposable
     {
         Fill(batch, batch, distant: false);
 
-        // what stands still is drawn from afar most of the time: it gets a set with fewer facets too
-        if (batch.Root is null && !batch.Translucent)
+        // a set with fewer facets for drawing from afar, and for the shadows of what moves (small, soft-edged:
+        // the facets do not show in them)
+        if (!batch.Translucent)
         {
             batch.Distant ??= new MeshBatch(null, casts: false, translucent: false, buffers);
             Fill(batch, batch.Distant, distant: true);

@@ -251,7 +251,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var (min, max) = b.Bounds;
                 if (box.Sees(min, max, world))
                 {
-                    DrawBatch(b, world, ref caster, ref stats.ShadowDraws, ref stats.ShadowVertices);
+                    // a moving shape's shadow is a few dozen soft texels: fewer facets do not show in it
+                    DrawBatch(moving ? b.Distant ?? b : b, world, ref caster, ref stats.ShadowDraws, ref stats.ShadowVertices);
                     if (moving)
                     {
                         covered = covered.Union(light.Texels(min, max, world, map.Size, MovedMarginTexels));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TorqueDash.Desktop.Rendering;
+using TorqueDash.Desktop.Tests.Support;
 
 namespace TorqueDash.Desktop.Tests.Rendering;
 
@@ -14,7 +15,7 @@ public class GridBoxTests
     {
         var box = Primitives.BuildGridBox(x, y, z);
         float area = 0;
-        var edges = new Dictionary<(Vector3, Vector3), int>();
+        var edges = new MeshEdges();
         for (int t = 0; t < box.Indices.Length; t += 3)
         {
             var a = box.Positions[box.Indices[t]];
@@ -27,24 +28,12 @@ public class GridBoxTests
             var normal = box.Normals[box.Indices[t]];
             Assert.True(Vector3.Dot(cross, normal) > 0, $"triangle {t / 3} faces in");
             Assert.True(Vector3.Dot(a, normal) is > 0.4999f and < 0.5001f, $"triangle {t / 3} is off its face");
-            foreach (var (p, q) in new[] { (a, b), (b, c), (c, a) })
-            {
-                var key = Edge(p, q);
-                edges[key] = edges.GetValueOrDefault(key) + 1;
-            }
+            edges.AddTriangle(a, b, c);
         }
 
         Assert.Equal(6f, area, 3);
 
         // closed and without T-junctions: every edge is shared by exactly two triangles, also across faces
-        Assert.All(edges, e => Assert.Equal(2, e.Value));
-    }
-
-    private static (Vector3, Vector3) Edge(Vector3 p, Vector3 q)
-    {
-        static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
-        p = Round(p);
-        q = Round(q);
-        return p.X < q.X || (p.X == q.X && (p.Y < q.Y || (p.Y == q.Y && p.Z < q.Z))) ? (p, q) : (q, p);
+        Assert.All(edges.Counts, e => Assert.Equal(2, e.Value));
     }
 }
