@@ -11,7 +11,8 @@ namespace TorqueDash.Desktop.Rendering;
 /// flat face is lit the same at every pixel, and only the shadow lookup is left for each pixel. Two programs
 /// from one source, with the lookups and without: Mesa's software GL runs both sides of a branch for every
 /// pixel, so shapes out of the shadows' reach (and every shape when shadows are off) are drawn with the
-/// program that has none. Uniforms change once a frame.
+/// program that has none. Uniforms change once a frame. A corner with no normal (a cone's tip) lends no light
+/// of its own: the light across its triangles is the other corners', as on a smooth cone.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -33,31 +34,41 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float shadowNormalOffset;
         out vec4 fragShade;
         out vec3 fragSun;
+        out vec2 fragFog;
         #ifdef SHADOWS
         out vec3 fragLight;
+        out vec3 fragLightOffset;
         #endif
 
         void main()
         {
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+
+            // a corner without a normal (a cone's tip) lends no light: the light is carried weighted by w and
+            // divided by the weight across the triangle, so a cone's side gets its rim's light all the way up,
+            // as a smooth cone would, and everywhere else w is 1 and nothing changes
+            float w = dot(vertexNormal, vertexNormal) > 0.25 ? 1.0 : 0.0;
+            vec3 n = w > 0.0 ? normalize(vec3(matNormal * vec4(vertexNormal, 0.0))) : vec3(0.0, 1.0, 0.0);
             vec4 albedo = colDiffuse * vertexColor;
             float facing = dot(n, -sunDirection);
             float d = length(viewPosition - position);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
 
             // what shadow cannot take away (ambient, a little light from below-behind so faces away from the
-            // sun keep their shape, the fog), and the sun's share, which the pixel scales by how sunlit it is
+            // sun keep their shape), and the sun's share, which the pixel scales by how sunlit it is; the fog
+            // is spread over the triangle as it is, weight or not
             vec3 shade = albedo.rgb * (ambient + sunColor * max(-facing, 0.0) * 0.15);
-            fragShade = vec4(mix(shade, fogColor, fog), albedo.a);
-            fragSun = albedo.rgb * sunColor * max(facing, 0.0) * (1.0 - fog);
+            fragShade = vec4(shade * w, w);
+            fragSun = albedo.rgb * sunColor * max(facing, 0.0) * w;
+            fragFog = vec2(fog, albedo.a);
         #ifdef SHADOWS
             // looked up a little off the surface, the more the face is edge-on to the sun (its map texels are
             // then long and a filter tap can land beside it); faces square to the sun hardly move, so a
-            // vehicle's shadow stays under it
+            // vehicle's shadow stays under it. The sun's box is orthographic, so the offset is a map offset of its
+            // own, and it is weighted like the light: a cone's tip, with no normal, takes its rim's offset.
             float f = clamp(facing, 0.0, 1.0);
-            vec4 p = lightViewProjection * vec4(position + n * shadowNormalOffset * (1.0 - f * f), 1.0);
-            fragLight = p.xyz / p.w * 0.5 + 0.5;
+            fragLight = (lightViewProjection * vec4(position, 1.0)).xyz * 0.5 + 0.5;
+            fragLightOffset = mat3(lightViewProjection) * (n * shadowNormalOffset * (1.0 - f * f)) * 0.5 * w;
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -66,10 +77,13 @@ internal sealed unsafe class LitShader : IDisposable
     private const string Fragment = """
         in vec4 fragShade;
         in vec3 fragSun;
+        in vec2 fragFog;
+        uniform vec3 fogColor;
         out vec4 finalColor;
 
         #ifdef SHADOWS
         in vec3 fragLight;
+        in vec3 fragLightOffset;
         uniform sampler2DShadow shadowMap;
         uniform float shadowTexel;
         uniform float shadowBias;
@@ -107,17 +121,20 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             float sun = 1.0;
+            float weight = max(fragShade.a, 1e-6);
         #ifdef SHADOWS
+            vec3 light = fragLight + fragLightOffset / weight;
             // the map holds what stands and what moves; shadows fade out towards the edge of their reach, a
             // square around the view (its centre in the map and half its side)
-            vec2 slope = DepthSlope(fragLight);
-            float edge = max(abs(fragLight.x - shadowReach.x), abs(fragLight.y - shadowReach.y)) / shadowReach.z;
-            if (edge < 1.0 && fragLight.z < 1.0)
+            vec2 slope = DepthSlope(light);
+            float edge = max(abs(light.x - shadowReach.x), abs(light.y - shadowReach.y)) / shadowReach.z;
+            if (edge < 1.0 && light.z < 1.0)
             {
-                sun = mix(Sunlit(fragLight, slope), 1.0, smoothstep(0.85, 1.0, edge));
+                sun = mix(Sunlit(light, slope), 1.0, smoothstep(0.85, 1.0, edge));
             }
         #endif
-            finalColor = vec4(fragShade.rgb + fragSun * sun, fragShade.a);
+            vec3 lit = (fragShade.rgb + fragSun * sun) / weight;
+            finalColor = vec4(mix(lit, fogColor, fragFog.x), fragFog.y);
         }
         """;
 

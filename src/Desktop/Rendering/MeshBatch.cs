@@ -91,7 +91,8 @@ internal sealed unsafe class MeshBatch : IDisposable
             positions.Add(p);
             var n = Vector3.TransformNormal(shape.Normals[i], normalMatrix);
             float length = n.Length();
-            normals.Add(length > 0 ? n / length : Vector3.UnitY);
+            // a corner without a normal (a cone's tip) keeps none: the light there comes from the other corners
+            normals.Add(length > 0 ? n / length : Vector3.Zero);
             colors.Add(c);
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);

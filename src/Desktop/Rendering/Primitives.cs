@@ -36,11 +36,11 @@ internal sealed unsafe class Primitives
         Cube = Take(Raylib.GenMeshCube(1f, 1f, 1f));
         Sphere = Take(Raylib.GenMeshSphere(0.5f, SphereRings, Slices));
         Cylinder = BuildCylinder(Slices);
-        Cone = Take(Raylib.GenMeshCone(0.5f, 1f, Slices));
+        Cone = BuildCone(Slices);
         Plane = Take(Raylib.GenMeshPlane(1f, 1f, 1, 1));
         SmallSphere = Take(Raylib.GenMeshSphere(0.5f, SmallRings, SmallSlices));
         SmallCylinder = BuildCylinder(SmallSlices);
-        SmallCone = Take(Raylib.GenMeshCone(0.5f, 1f, SmallSlices));
+        SmallCone = BuildCone(SmallSlices);
     }
 
     /// <summary>The sphere, cylinder and cone with fewer slices, for shapes under <see cref="SmallMetres"/>.</summary>
@@ -147,8 +147,7 @@ internal sealed unsafe class Primitives
     /// A cylinder of diameter 1 and height 1 standing on its base at the origin, with one ring of quads for its
     /// side. raylib's cuts the side into eight rings, but up a straight side the normal does not change and each
     /// quad is a rectangle, whose light is spread across it the same in one piece as in eight: the same look
-    /// for a third of the vertices. (A cone keeps raylib's rings: its quads narrow towards the tip, and in one
-    /// piece the light would run in slanting bands across them.)
+    /// for a third of the vertices.
     /// </summary>
     internal static PrimitiveShape BuildCylinder(int slices)
     {
@@ -165,6 +164,29 @@ internal sealed unsafe class Primitives
         return shape.Build();
 
         static Vector3 Radial(float angle) => RoundBuilder.Around(angle, 0f);
+    }
+
+    /// <summary>
+    /// A cone of base diameter 1 and height 1 standing on its base at the origin: a fan of triangles from the rim
+    /// to one tip, 28 vertices where raylib's eight rings are 118. The tip has no normal: <see cref="LitShader"/>
+    /// gives such a corner no light of its own, so the light up the side is the rim's all the way (as on a
+    /// smooth cone) instead of running in slanting bands towards a tip that has to pick one slice's light.
+    /// </summary>
+    internal static PrimitiveShape BuildCone(int slices)
+    {
+        var shape = new RoundBuilder();
+        int rim = shape.Ring(slices, 0f, 0.5f, Side);
+        int tip = shape.Corner(Vector3.UnitY, Vector3.Zero);
+        for (int i = 0; i < slices; i++)
+        {
+            shape.Triangle(rim + i, rim + i + 1, tip);
+        }
+
+        shape.Cap(slices, 0f, -Vector3.UnitY);
+        return shape.Build();
+
+        // the side leans in by half a unit over its unit height, so its normal leans up by half as much
+        static Vector3 Side(float angle) => Vector3.Normalize(RoundBuilder.Around(angle, 0.5f));
     }
 
     /// <summary>Cells for a side <paramref name="metres"/> long.</summary>
