@@ -18,6 +18,8 @@ internal sealed class Screenshot
 
     public int Height { get; }
 
+    public (byte R, byte G, byte B) this[int x, int y] => pixels[y * Width + x];
+
     public static Screenshot Load(string path)
     {
         var image = Raylib.LoadImage(path);
