@@ -90,7 +90,7 @@ public sealed class RenderBench : IBench
 
     /// <summary>One race's frames: wall time per frame, and the renderer's counts averaged over them.</summary>
     private sealed record RaceFrames(double[] Milliseconds, double ShadowDraws, double MainDraws, double ShadowVertices, double MainVertices, double Bytes, string Ending,
-        double Game, double Scene, double Ui, double Present, int StillMaps);
+        double Game, double Scene, double Ui, double Present, int StillMaps, double StillMapMilliseconds);
 
     private static RaceFrames? Play(DesktopApp app, RaceScene race, bool shadows, bool measure, int seed, string? shot = null)
     {
@@ -134,6 +134,7 @@ public sealed class RenderBench : IBench
             long go = app.Runtime.Time.Ticks;
             long bytes = 0;
             int stillMaps = 0;
+            double stillMapMs = 0;
             string ending = "time limit";
             // game time stands still while the window is paused (focus lost to another window): wall time ends that too
             var wall = Stopwatch.StartNew();
@@ -165,7 +166,12 @@ public sealed class RenderBench : IBench
                 mainDraws += stats.MainDraws;
                 shadowVertices += stats.ShadowVertices;
                 mainVertices += stats.MainVertices;
-                stillMaps += stats.StillMapDrawn ? 1 : 0;
+                if (stats.StillMapDrawn)
+                {
+                    stillMaps++;
+                    stillMapMs += ms;
+                }
+
                 var timings = app.Timings;
                 game += timings.Game;
                 sceneMs += timings.Scene;
@@ -180,7 +186,7 @@ public sealed class RenderBench : IBench
 
             int n = Math.Max(times.Count, 1);
             return new RaceFrames(times.ToArray(), shadowDraws / n, mainDraws / n, shadowVertices / n, mainVertices / n, bytes / (double)n,
-                ending, game / n, sceneMs / n, ui / n, present / n, stillMaps);
+                ending, game / n, sceneMs / n, ui / n, present / n, stillMaps, stillMapMs);
         }
         finally
         {
@@ -218,7 +224,14 @@ public sealed class RenderBench : IBench
         Console.WriteLine(
             $"{scene,-12} {(shadows ? "on" : "off"),-7} {runs.Sum(r => r.Milliseconds.Length),7}  {Samples.Spread(medians, "F2"),-10} {Samples.Spread(p99s, "F2"),-8} " +
             $"{Avg(r => r.ShadowDraws),6:F0} / {Avg(r => r.MainDraws),-6:F0}    {Avg(r => r.ShadowVertices),8:F0} / {Avg(r => r.MainVertices),-8:F0}    {Avg(r => r.Bytes),8:F1}  " +
-            $"game/3D/UI/present {Avg(r => r.Game):F1}/{Avg(r => r.Scene):F1}/{Avg(r => r.Ui):F1}/{Avg(r => r.Present):F1} ms, still map drawn {Avg(r => r.StillMaps):F0}x  ({endings})");
+            $"game/3D/UI/present {Avg(r => r.Game):F1}/{Avg(r => r.Scene):F1}/{Avg(r => r.Ui):F1}/{Avg(r => r.Present):F1} ms, still map drawn {Avg(r => r.StillMaps):F0}x{StillMapFrames(runs)}  ({endings})");
+    }
+
+    // how long the frames that drew the still shadow map took, on average
+    private static string StillMapFrames(List<RaceFrames> runs)
+    {
+        int count = runs.Sum(r => r.StillMaps);
+        return count == 0 ? "" : $" at {runs.Sum(r => r.StillMapMilliseconds) / count:F1} ms";
     }
 
     private sealed record RenderArgs
