@@ -191,7 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             // out of the shadows' reach the shadowed program would only find full sun, at its full price
             material.Shader = shadowed && reach.Sees(min, max, world) ? lit.Shadowed : lit.Plain;
-            if (b.Distant is { } distant && Vector3.DistanceSquared(Vector3.Clamp(position, min, max), position) > DistantMetres * DistantMetres)
+            if (b.Distant is { } distant && IsDistant(world, min, max, position))
             {
                 b = distant;
             }
@@ -263,6 +263,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         map.End();
         return covered;
+    }
+
+    /// <summary>Whether all of a box (<paramref name="min"/> to <paramref name="max"/> in the space <paramref name="world"/> places in the world) lies farther than <see cref="DistantMetres"/> from <paramref name="eye"/>.</summary>
+    internal static bool IsDistant(in Matrix4x4 world, Vector3 min, Vector3 max, Vector3 eye)
+    {
+        // the box's nearest point to the eye, found in the box's own space and measured in the world's
+        var local = Matrix4x4.Invert(world, out var toBox) ? Vector3.Transform(eye, toBox) : eye;
+        var nearest = Vector3.Transform(Vector3.Clamp(local, min, max), world);
+        return Vector3.DistanceSquared(nearest, eye) > DistantMetres * DistantMetres;
     }
 
     private static void DrawBatch(MeshBatch batch, in Matrix4x4 world, ref Material drawWith, ref int draws, ref int vertices)
