@@ -7,9 +7,10 @@ namespace TorqueDash.Desktop.Rendering;
 internal sealed record PrimitiveShape(Vector3[] Positions, Vector3[] Normals, ushort[] Indices);
 
 /// <summary>
-/// The unit primitives every <see cref="Engine.MeshRenderer"/> is made of, from raylib's generators at low
-/// counts, kept on the CPU for merging into batches. raylib's round shapes come unindexed (three vertices a
-/// triangle), so shared corners are welded: the same position with the same normal is one vertex.
+/// The unit primitives every <see cref="Engine.MeshRenderer"/> is made of, at low counts, kept on the CPU for
+/// merging into batches: cylinders and cones built here, the rest from raylib's generators. raylib's round
+/// shapes come unindexed (three vertices a triangle), so shared corners are welded: the same position with the
+/// same normal is one vertex.
 /// </summary>
 internal sealed unsafe class Primitives
 {
@@ -152,8 +153,8 @@ internal sealed unsafe class Primitives
     internal static PrimitiveShape BuildCylinder(int slices)
     {
         var shape = new RoundBuilder();
-        int bottom = shape.Ring(slices, 0f, 0.5f, Radial);
-        int top = shape.Ring(slices, 1f, 0.5f, Radial);
+        int bottom = shape.Ring(slices, 0f, Radial);
+        int top = shape.Ring(slices, 1f, Radial);
         for (int i = 0; i < slices; i++)
         {
             shape.Quad(bottom + i, bottom + i + 1, top + i + 1, top + i);
@@ -175,7 +176,7 @@ internal sealed unsafe class Primitives
     internal static PrimitiveShape BuildCone(int slices)
     {
         var shape = new RoundBuilder();
-        int rim = shape.Ring(slices, 0f, 0.5f, Side);
+        int rim = shape.Ring(slices, 0f, Side);
         int tip = shape.Corner(Vector3.UnitY, Vector3.Zero);
         for (int i = 0; i < slices; i++)
         {
@@ -275,14 +276,14 @@ internal sealed class RoundBuilder
         return positions.Count - 1;
     }
 
-    /// <summary>Corners round the y axis at height <paramref name="y"/>, the first one again at the end, so slice i runs from corner i to corner i + 1; returns the first.</summary>
-    public int Ring(int slices, float y, float radius, Func<float, Vector3> normal)
+    /// <summary>Corners at radius one half round the y axis at height <paramref name="y"/>, the first one again at the end, so slice i runs from corner i to corner i + 1; returns the first.</summary>
+    public int Ring(int slices, float y, Func<float, Vector3> normal)
     {
         int first = positions.Count;
         for (int i = 0; i <= slices; i++)
         {
             float angle = i * MathF.Tau / slices;
-            Corner(Around(angle, 0f) * radius + new Vector3(0f, y, 0f), normal(angle));
+            Corner(Around(angle, 0f) * 0.5f + new Vector3(0f, y, 0f), normal(angle));
         }
 
         return first;
@@ -292,7 +293,7 @@ internal sealed class RoundBuilder
     public void Cap(int slices, float y, Vector3 normal)
     {
         int centre = Corner(new Vector3(0f, y, 0f), normal);
-        int rim = Ring(slices, y, 0.5f, _ => normal);
+        int rim = Ring(slices, y, _ => normal);
         for (int i = 0; i < slices; i++)
         {
             Triangle(centre, rim + i, rim + i + 1);

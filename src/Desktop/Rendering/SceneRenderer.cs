@@ -268,8 +268,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Whether all of a box (<paramref name="min"/> to <paramref name="max"/> in the space <paramref name="world"/> places in the world) lies farther than <see cref="DistantMetres"/> from <paramref name="eye"/>.</summary>
     internal static bool IsDistant(in Matrix4x4 world, Vector3 min, Vector3 max, Vector3 eye)
     {
-        // the box's nearest point to the eye, found in the box's own space and measured in the world's
-        var local = Matrix4x4.Invert(world, out var toBox) ? Vector3.Transform(eye, toBox) : eye;
+        // the box's nearest point to the eye, found in the box's own space and measured in the world's (a still
+        // cell's space is the world's, with nothing to invert)
+        var local = world.IsIdentity ? eye : Matrix4x4.Invert(world, out var toBox) ? Vector3.Transform(eye, toBox) : eye;
         var nearest = Vector3.Transform(Vector3.Clamp(local, min, max), world);
         return Vector3.DistanceSquared(nearest, eye) > DistantMetres * DistantMetres;
     }
