@@ -1,7 +1,14 @@
 using System.Globalization;
-using System.Numerics;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Physics;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.State;
 using TorqueDash.Game;
+using TorqueDash.Game.Driving;
+using TorqueDash.Game.Menus;
+using TorqueDash.Game.Race;
+using TorqueDash.Game.World;
 
 namespace TorqueDash.Bench;
 

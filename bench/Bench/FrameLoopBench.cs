@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Game;
 
 namespace TorqueDash.Bench;
 
@@ -16,7 +18,7 @@ public sealed class FrameLoopBench : IBench
         int nodes = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 2000;
         const int warmup = 300;
         const int frames = 3000;
-        var host = new HeadlessHost(TorqueDash.Game.GameAssembly.OpenContent());
+        var host = new HeadlessHost(GameAssembly.OpenContent());
         for (int i = 0; i < nodes; i++)
         {
             var node = new SceneNode("n" + i) { LocalPosition = new Vector3(i, 0, 0) };

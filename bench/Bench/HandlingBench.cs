@@ -1,6 +1,11 @@
 using System.Numerics;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Physics;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.State;
 using TorqueDash.Game;
+using TorqueDash.Game.Driving;
 
 namespace TorqueDash.Bench;
 

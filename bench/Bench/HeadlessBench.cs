@@ -1,5 +1,8 @@
 using System.Diagnostics;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Services;
+using TorqueDash.Engine.State;
+using TorqueDash.Engine.Timing;
 using TorqueDash.Game;
 using TorqueDash.Headless;
 

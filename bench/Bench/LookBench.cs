@@ -1,7 +1,6 @@
 using System.Globalization;
 using TorqueDash.Desktop.App;
 using TorqueDash.Desktop.Cli;
-using TorqueDash.Engine;
 
 namespace TorqueDash.Bench;
 
@@ -33,14 +32,14 @@ public sealed class LookBench : IBench
         string scene = rest[0];
         var times = rest.Skip(1).Select(t => double.Parse(t, CultureInfo.InvariantCulture)).Order().ToList();
         var content = Game.GameAssembly.OpenContent();
-        Game.SwitchVehicle.carNum = vehicle;
+        Game.Menus.SwitchVehicle.carNum = vehicle;
         using var app = new DesktopApp(new DesktopOptions { Width = 1280, Height = 720, TargetFps = 60, Mute = true, FixedFrameSeconds = 1.0 / 60 }, content, RaceDriver.Services, new Random(1));
         if (!app.LoadFirstScene(scene))
         {
             return 1;
         }
 
-        Game.SwitchVehicle.carNum = vehicle;
+        Game.Menus.SwitchVehicle.carNum = vehicle;
         var driver = new RaceDriver(app);
         int next = 0;
         while (next < times.Count && !app.ShouldClose)

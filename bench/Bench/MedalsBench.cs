@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Text;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.State;
 using TorqueDash.Game;
+using TorqueDash.Game.Race;
+using TorqueDash.Game.Records;
 
 namespace TorqueDash.Bench;
 

@@ -1,6 +1,9 @@
 using System.Diagnostics;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Runtime;
+using TorqueDash.Engine.Services;
+using TorqueDash.Engine.State;
 using TorqueDash.Game;
+using TorqueDash.Game.Ads;
 
 namespace TorqueDash.Bench;
 

@@ -1,6 +1,13 @@
 using System.Globalization;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.State;
 using TorqueDash.Game;
+using TorqueDash.Game.Driving;
+using TorqueDash.Game.Opponents;
+using TorqueDash.Game.Race;
+using TorqueDash.Game.World;
 using static TorqueDash.Bench.BalanceBench;
 
 namespace TorqueDash.Bench;

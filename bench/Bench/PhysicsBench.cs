@@ -1,4 +1,6 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Physics;
+using TorqueDash.Engine.Timing;
 using TorqueDash.Game;
 
 namespace TorqueDash.Bench;

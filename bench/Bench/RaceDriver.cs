@@ -1,5 +1,5 @@
 using TorqueDash.Desktop.App;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Services;
 
 namespace TorqueDash.Bench;
 

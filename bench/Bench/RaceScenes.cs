@@ -1,5 +1,7 @@
-using TorqueDash.Engine;
-using TorqueDash.Game;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.State;
+using TorqueDash.Game.Race;
 
 namespace TorqueDash.Bench;
 

@@ -1,6 +1,10 @@
 using System.Diagnostics;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Services;
+using TorqueDash.Engine.State;
 using TorqueDash.Game;
+using TorqueDash.Game.Ghosts;
 
 namespace TorqueDash.Bench;
 

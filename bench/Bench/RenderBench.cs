@@ -1,8 +1,13 @@
 using System.Diagnostics;
 using TorqueDash.Desktop.App;
 using TorqueDash.Desktop.Cli;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Runtime;
+using TorqueDash.Engine.Services;
+using TorqueDash.Engine.State;
+using TorqueDash.Engine.Timing;
 using TorqueDash.Game;
+using TorqueDash.Game.Race;
+using TorqueDash.Game.Records;
 
 namespace TorqueDash.Bench;
 

@@ -1,5 +1,7 @@
-using TorqueDash.Engine;
-using TorqueDash.Game;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Physics;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Game.Race;
 
 namespace TorqueDash.Bench;
 

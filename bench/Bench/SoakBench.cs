@@ -1,5 +1,6 @@
 using System.Globalization;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.State;
 using TorqueDash.Game;
 
 namespace TorqueDash.Bench;

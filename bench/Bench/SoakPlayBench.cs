@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.State;
 using TorqueDash.Game;
 
 namespace TorqueDash.Bench;

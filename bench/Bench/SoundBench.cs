@@ -1,8 +1,12 @@
 using System.Diagnostics;
 using TorqueDash.Desktop.App;
 using TorqueDash.Desktop.Cli;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Audio;
+using TorqueDash.Engine.Physics;
+using TorqueDash.Engine.Runtime;
+using TorqueDash.Engine.Services;
 using TorqueDash.Game;
+using TorqueDash.Game.Feel.Sound;
 
 namespace TorqueDash.Bench;
 

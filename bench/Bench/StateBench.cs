@@ -1,6 +1,13 @@
 using System.Diagnostics;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Audio;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.Services;
+using TorqueDash.Engine.State;
+using TorqueDash.Engine.UI;
 using TorqueDash.Game;
+using TorqueDash.Game.Audio;
+using TorqueDash.Game.State;
 
 namespace TorqueDash.Bench;
 

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using TorqueDash.Desktop.App;
 using TorqueDash.Desktop.Cli;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Content;
 
 namespace TorqueDash.Desktop;
 

@@ -1,4 +1,6 @@
 using System.Reflection;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.State;
 
 namespace TorqueDash.Game;
 
@@ -8,9 +10,9 @@ public static class GameAssembly
     public static Assembly Assembly => typeof(GameAssembly).Assembly;
 
     /// <summary>Opens the shipped content with the game's components and registers the shared state.</summary>
-    public static TorqueDash.Engine.ContentLibrary OpenContent(string? root = null)
+    public static ContentLibrary OpenContent(string? root = null)
     {
-        TorqueDash.Engine.SharedState.Register(Assembly);
-        return new TorqueDash.Engine.ContentLibrary(root ?? TorqueDash.Engine.ContentLibrary.DefaultRoot, Assembly);
+        SharedState.Register(Assembly);
+        return new ContentLibrary(root ?? ContentLibrary.DefaultRoot, Assembly);
     }
 }

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Services;
 
 namespace TorqueDash.Headless;
 

@@ -1,7 +1,13 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using TorqueDash.Engine;
-using TorqueDash.Game;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Runtime;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.State;
+using TorqueDash.Engine.Timing;
+using TorqueDash.Engine.UI;
+using TorqueDash.Game.Ghosts;
+using TorqueDash.Game.Records;
 
 namespace TorqueDash.Headless;
 

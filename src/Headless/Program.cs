@@ -1,5 +1,8 @@
 using System.Runtime.InteropServices;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Services;
+using TorqueDash.Engine.Timing;
 using TorqueDash.Game;
 
 namespace TorqueDash.Headless;

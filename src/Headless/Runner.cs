@@ -1,4 +1,4 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Hosting;
 
 namespace TorqueDash.Headless;
 

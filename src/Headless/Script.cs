@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
-using TorqueDash.Engine;
+using TorqueDash.Engine.State;
+using TorqueDash.Engine.Timing;
 
 namespace TorqueDash.Headless;
 

@@ -1,3 +1,4 @@
+using TorqueDash.Engine.Hosting;
 using TorqueDash.Engine.Tests.Support;
 
 namespace TorqueDash.Engine.Tests;

@@ -4,11 +4,17 @@ using Raylib_cs;
 using TorqueDash.Desktop.Audio;
 using TorqueDash.Desktop.Cli;
 using TorqueDash.Desktop.Input;
+using TorqueDash.Desktop.Localisation;
+using TorqueDash.Desktop.Menus;
 using TorqueDash.Desktop.Rendering;
 using TorqueDash.Desktop.Services;
 using TorqueDash.Desktop.Settings;
 using TorqueDash.Desktop.UI;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Audio;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Runtime;
+using TorqueDash.Engine.Services;
+using TorqueDash.Engine.UI;
 
 namespace TorqueDash.Desktop.App;
 

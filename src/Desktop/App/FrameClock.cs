@@ -20,7 +20,7 @@ internal sealed class FrameClock
             return 0;
         }
 
-        carried += Math.Min(realSeconds, MaxFrameSeconds) * Engine.GameTime.TicksPerSecond;
+        carried += Math.Min(realSeconds, MaxFrameSeconds) * Engine.Timing.GameTime.TicksPerSecond;
         int ticks = (int)Math.Floor(carried);
         carried -= ticks;
         return ticks;

@@ -1,6 +1,7 @@
 using TorqueDash.Desktop.Cli;
-using TorqueDash.Engine;
-using TorqueDash.Game;
+using TorqueDash.Engine.Runtime;
+using TorqueDash.Engine.Services;
+using TorqueDash.Game.Ads;
 
 namespace TorqueDash.Desktop.App;
 

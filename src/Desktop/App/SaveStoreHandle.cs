@@ -1,5 +1,5 @@
 using TorqueDash.Desktop.Cli;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Services;
 
 namespace TorqueDash.Desktop.App;
 

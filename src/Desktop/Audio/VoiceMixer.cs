@@ -1,4 +1,4 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Audio;
 
 namespace TorqueDash.Desktop.Audio;
 

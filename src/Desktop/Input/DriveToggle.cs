@@ -1,4 +1,4 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Input;
 
 namespace TorqueDash.Desktop.Input;
 

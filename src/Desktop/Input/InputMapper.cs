@@ -1,10 +1,14 @@
 using System.Numerics;
 using Raylib_cs;
+using TorqueDash.Desktop.Menus;
 using TorqueDash.Desktop.Services;
 using TorqueDash.Desktop.Settings;
 using TorqueDash.Desktop.UI;
-using TorqueDash.Engine;
-using TorqueDash.Game;
+using TorqueDash.Engine.Input;
+using TorqueDash.Engine.Runtime;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.UI;
+using TorqueDash.Game.Race;
 
 namespace TorqueDash.Desktop.Input;
 

@@ -1,5 +1,3 @@
-using TorqueDash.Desktop.Settings;
-
 namespace TorqueDash.Desktop.Input;
 
 /// <summary>

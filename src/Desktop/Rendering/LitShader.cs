@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Rendering;
 
 namespace TorqueDash.Desktop.Rendering;
 
@@ -190,7 +190,7 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.UnloadShader(plain.Shader);
     }
 
-    private static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
+    private static Vector3 Rgb(Engine.Rendering.Color c) => new(c.R, c.G, c.B);
 
     /// <summary>One compiled program and where its uniforms are (-1 for those it has not got).</summary>
     private sealed class Program(Shader shader)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Rendering;
+using TorqueDash.Engine.Scenes;
 
 namespace TorqueDash.Desktop.Rendering;
 
@@ -74,7 +75,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     }
 
     /// <summary>Adds a primitive placed by <paramref name="place"/> (shape space to batch space) in one colour.</summary>
-    public void Add(PrimitiveShape shape, in Matrix4x4 place, Engine.Color color)
+    public void Add(PrimitiveShape shape, in Matrix4x4 place, Engine.Rendering.Color color)
     {
         if (positions.Count + shape.Positions.Length > MaxVertices)
         {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Rendering;
+using TorqueDash.Engine.Runtime;
+using TorqueDash.Engine.Timing;
 
 namespace TorqueDash.Desktop.Rendering;
 
@@ -207,7 +209,7 @@ internal sealed class ParticleRenderer : IDisposable
             }
 
             float left = 1f - age / e.lifetime;
-            var c = colorCount > 0 ? e.colors[i % colorCount] : Engine.Color.White;
+            var c = colorCount > 0 ? e.colors[i % colorCount] : Engine.Rendering.Color.White;
             float size = e.size * (0.5f + 0.5f * left);
             Raylib.DrawCube(Position(e, origin, rotation, i, age), size, size, size, c.ToRaylib(Math.Min(1f, left * 3f)));
         }

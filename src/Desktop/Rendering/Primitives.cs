@@ -7,7 +7,7 @@ namespace TorqueDash.Desktop.Rendering;
 internal sealed record PrimitiveShape(Vector3[] Positions, Vector3[] Normals, ushort[] Indices);
 
 /// <summary>
-/// The unit primitives every <see cref="Engine.MeshRenderer"/> is made of, at low counts, kept on the CPU for
+/// The unit primitives every <see cref="Engine.Rendering.MeshRenderer"/> is made of, at low counts, kept on the CPU for
 /// merging into batches: cylinders and cones built here, the rest from raylib's generators. raylib's round
 /// shapes come unindexed (three vertices a triangle), so shared corners are welded: the same position with the
 /// same normal is one vertex.

@@ -1,5 +1,9 @@
 using System.Numerics;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Physics;
+using TorqueDash.Engine.Rendering;
+using TorqueDash.Engine.Runtime;
+using TorqueDash.Engine.Scenes;
 
 namespace TorqueDash.Desktop.Rendering;
 

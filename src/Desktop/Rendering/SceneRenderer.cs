@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Rendering;
+using TorqueDash.Engine.Runtime;
 
 namespace TorqueDash.Desktop.Rendering;
 

@@ -17,7 +17,7 @@ internal static class SkyPass
     private const float HorizonY = -0.5f;
 
     /// <summary>Call in the 3D pass, after the solid shapes and before the see-through ones.</summary>
-    public static void Draw(Engine.Color top, Engine.Color horizon)
+    public static void Draw(Engine.Rendering.Color top, Engine.Rendering.Color horizon)
     {
         Rlgl.DrawRenderBatchActive();
 

@@ -1,4 +1,4 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Services;
 
 namespace TorqueDash.Desktop.Services;
 

@@ -1,6 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Services;
 
 namespace TorqueDash.Desktop.Services;
 

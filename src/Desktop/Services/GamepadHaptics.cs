@@ -1,5 +1,5 @@
 using Raylib_cs;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Services;
 
 namespace TorqueDash.Desktop.Services;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using TorqueDash.Engine;
+using TorqueDash.Desktop.Input;
+using TorqueDash.Engine.Services;
 
 namespace TorqueDash.Desktop.Settings;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using TorqueDash.Engine;
+using TorqueDash.Engine.UI;
 
 namespace TorqueDash.Desktop.UI;
 

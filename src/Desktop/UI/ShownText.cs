@@ -1,4 +1,4 @@
-using TorqueDash.Desktop.Settings;
+using TorqueDash.Desktop.Localisation;
 
 namespace TorqueDash.Desktop.UI;
 

@@ -2,7 +2,10 @@ using System.Numerics;
 using Raylib_cs;
 using TorqueDash.Desktop.Input;
 using TorqueDash.Desktop.Rendering;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Runtime;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.Timing;
+using TorqueDash.Engine.UI;
 
 namespace TorqueDash.Desktop.UI;
 
@@ -208,15 +211,15 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             // what can't be pressed now keeps its place but loses its colour
             float grey = (c.R + c.G + c.B) / 3f * 0.55f + 0.12f;
-            c = new Engine.Color(grey, grey, grey, c.A * (lit ? 0.9f : 0.6f));
+            c = new Engine.Rendering.Color(grey, grey, grey, c.A * (lit ? 0.9f : 0.6f));
         }
         else if (pressed)
         {
-            c = new Engine.Color(c.R * 0.7f, c.G * 0.7f, c.B * 0.7f, c.A);
+            c = new Engine.Rendering.Color(c.R * 0.7f, c.G * 0.7f, c.B * 0.7f, c.A);
         }
         else if (hovered)
         {
-            c = new Engine.Color(Lighten(c.R), Lighten(c.G), Lighten(c.B), c.A);
+            c = new Engine.Rendering.Color(Lighten(c.R), Lighten(c.G), Lighten(c.B), c.A);
         }
 
         float drop = pressed && !greyed ? 4 * canvas.Scale : 0f;

@@ -1,6 +1,6 @@
 using Raylib_cs;
 using TorqueDash.Desktop.Input;
-using TorqueDash.Engine;
+using TorqueDash.Engine.UI;
 
 namespace TorqueDash.Desktop.UI;
 
@@ -29,7 +29,7 @@ internal sealed class UiTextLayout
     }
 
     /// <summary>The text layer's translation (the settings' language); null shows the texts as the game wrote them.</summary>
-    public Settings.Strings? Strings { get; set; }
+    public Localisation.Strings? Strings { get; set; }
 
     /// <summary>The player's text size: every text asks for this much more room before it is fitted.</summary>
     public float TextScale { get; set; } = 1f;

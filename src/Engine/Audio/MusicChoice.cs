@@ -1,4 +1,4 @@
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Audio;
 
 /// <summary>
 /// The one tune heard at a time. The music switch is the source marked <see cref="SoundSource.musicSwitch"/>

@@ -1,4 +1,6 @@
-namespace TorqueDash.Engine;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Scenes;
+namespace TorqueDash.Engine.Audio;
 
 /// <summary>
 /// A sound source on a node. One-shot clips overlap whatever it already plays and are heard at

@@ -1,4 +1,4 @@
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Audio;
 
 /// <summary>What a continuous voice sounds like; the platform synthesises each kind in its own way.</summary>
 public enum VoiceKind

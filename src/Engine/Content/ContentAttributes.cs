@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Content;
 
 /// <summary>
 /// The values content may give a number field (float, double, int, or each part of a Vector3), both ends

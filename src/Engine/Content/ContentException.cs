@@ -1,4 +1,4 @@
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Content;
 
 /// <summary>A fault in a scene, prefab or list file: names the file, the node path and the field.</summary>
 public sealed class ContentException : Exception

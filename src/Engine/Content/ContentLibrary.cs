@@ -1,8 +1,11 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using TorqueDash.Engine.Audio;
+using TorqueDash.Engine.Rendering;
+using TorqueDash.Engine.Scenes;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Content;
 
 /// <summary>
 /// The designer's content: the scene list (content/scenes.json), scene files (content/scenes/NAME.json),

@@ -1,4 +1,4 @@
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Content;
 
 /// <summary>Keeps text from files and command lines short enough for one readable line of a message.</summary>
 public static class MessageText

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Reflection;
+using TorqueDash.Engine.Scenes;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Content;
 
 /// <summary>A parsed node of a scene or prefab file, before it is built into <see cref="SceneNode"/>s.</summary>
 internal sealed class NodeSpec

@@ -1,4 +1,4 @@
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Content;
 
 /// <summary>An authored node outside the live scene (a prefab): effect templates, wheel models, vehicles.</summary>
 public sealed class NodeTemplate

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Reflection;
+using TorqueDash.Engine.Scenes;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Content;
 
 /// <summary>
 /// Builds <see cref="SceneNode"/> trees from parsed nodeSpecs and fills component fields. References are

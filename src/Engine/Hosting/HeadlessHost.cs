@@ -1,4 +1,11 @@
-namespace TorqueDash.Engine;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Input;
+using TorqueDash.Engine.Runtime;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.Services;
+using TorqueDash.Engine.Timing;
+using TorqueDash.Engine.UI;
+namespace TorqueDash.Engine.Hosting;
 
 /// <summary>
 /// The engine loop with no window: a fixed frame time, a seeded generator and recording services.

@@ -1,4 +1,6 @@
-namespace TorqueDash.Engine;
+using TorqueDash.Engine.Runtime;
+using TorqueDash.Engine.UI;
+namespace TorqueDash.Engine.Input;
 
 /// <summary>
 /// The virtual buttons and axes of one frame. A host (window or script) says which button names it

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using TorqueDash.Engine.Content;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Physics;
 
 /// <summary>A box; the finish line and the crash sensor are trigger boxes.</summary>
 public sealed class BoxCollider : Collider

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using TorqueDash.Engine.Content;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Physics;
 
 /// <summary>A capsule along the node's y axis (pedestrians, ragdoll limbs).</summary>
 public sealed class CapsuleCollider : Collider

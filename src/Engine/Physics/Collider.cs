@@ -1,8 +1,10 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Scenes;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Physics;
 
 /// <summary>
 /// A collision shape on its node. It belongs to the body of the nearest ancestor (or own) <see cref="RigidBody"/>;

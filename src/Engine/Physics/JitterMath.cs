@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Physics;
 
 /// <summary>Conversions between System.Numerics and Jitter2's math types (same layout, so no copies of meaning).</summary>
 internal static class JitterMath

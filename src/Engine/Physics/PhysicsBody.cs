@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using TorqueDash.Engine.Scenes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Physics;
 
 /// <summary>One Jitter body: a <see cref="RigidBody"/>'s, or the static body of a node with colliders and no rigid body.</summary>
 internal sealed class PhysicsBody

@@ -3,7 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {

@@ -5,8 +5,10 @@ using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.Timing;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {

@@ -4,7 +4,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {

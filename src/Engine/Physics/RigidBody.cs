@@ -1,8 +1,10 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Scenes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Physics;
 
 /// <summary>
 /// A physics body on its node; the colliders on the node and its descendants (down to the next rigid body)

@@ -1,6 +1,8 @@
 using System.Numerics;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Scenes;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Physics;
 
 /// <summary>
 /// A raycast suspension wheel on the body of the nearest <see cref="RigidBody"/> at or above its node. The

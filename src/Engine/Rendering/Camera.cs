@@ -1,6 +1,7 @@
 using System.Numerics;
+using TorqueDash.Engine.Scenes;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Rendering;
 
 /// <summary>A view into the scene from the node's world transform, looking along its +z. The active camera node that became active last is the one drawn.</summary>
 public sealed class Camera : Component

@@ -1,4 +1,4 @@
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Rendering;
 
 /// <summary>A colour with components in [0, 1]. Scene data writes it as [r, g, b] or [r, g, b, a] or "#rrggbb(aa)".</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

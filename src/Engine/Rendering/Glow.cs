@@ -1,4 +1,5 @@
-namespace TorqueDash.Engine;
+using TorqueDash.Engine.Scenes;
+namespace TorqueDash.Engine.Rendering;
 
 /// <summary>
 /// A soft halo of light at the node (a headlight, a tail light), drawn facing the camera and added onto what is

@@ -1,6 +1,8 @@
 using System.Numerics;
+using TorqueDash.Engine.Runtime;
+using TorqueDash.Engine.Scenes;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Rendering;
 
 /// <summary>
 /// Marks left on the ground (skid marks), as flat strips of quads that fade out over <see cref="FadeSeconds"/>.

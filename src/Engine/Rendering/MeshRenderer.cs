@@ -1,6 +1,8 @@
 using System.Numerics;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Scenes;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Rendering;
 
 /// <summary>Primitive shapes the renderer can draw.</summary>
 public enum MeshShape

@@ -1,6 +1,8 @@
 using System.Numerics;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Scenes;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Rendering;
 
 /// <summary>
 /// Particles thrown out from the node (an explosion, confetti). A burst throws all <see cref="count"/>

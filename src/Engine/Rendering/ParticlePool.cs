@@ -1,6 +1,8 @@
 using System.Numerics;
+using TorqueDash.Engine.Runtime;
+using TorqueDash.Engine.Scenes;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Rendering;
 
 /// <summary>How a pooled particle is drawn.</summary>
 public enum ParticleLook

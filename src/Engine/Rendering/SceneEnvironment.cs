@@ -1,6 +1,7 @@
 using System.Numerics;
+using TorqueDash.Engine.Scenes;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Rendering;
 
 /// <summary>Sky, light and fog of a scene. One per scene, on any node.</summary>
 public sealed class SceneEnvironment : Component

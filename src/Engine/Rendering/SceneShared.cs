@@ -1,4 +1,6 @@
-namespace TorqueDash.Engine;
+using TorqueDash.Engine.Runtime;
+using TorqueDash.Engine.Scenes;
+namespace TorqueDash.Engine.Rendering;
 
 /// <summary>Components a scene holds one of, found where they are or made on a root node of their own the first time they are asked for.</summary>
 public static class SceneShared

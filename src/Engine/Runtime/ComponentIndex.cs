@@ -1,6 +1,7 @@
 using System.Collections;
+using TorqueDash.Engine.Scenes;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Runtime;
 
 /// <summary>Every component of the live nodes, by exact type, so systems (renderer, audio, physics) need no tree walk.</summary>
 internal sealed class ComponentIndex

@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Scenes;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Runtime;
 
 public sealed partial class GameRuntime
 {

@@ -1,4 +1,7 @@
-namespace TorqueDash.Engine;
+using TorqueDash.Engine.Physics;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.Timing;
+namespace TorqueDash.Engine.Runtime;
 
 public sealed partial class GameRuntime
 {

@@ -1,4 +1,6 @@
-namespace TorqueDash.Engine;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Scenes;
+namespace TorqueDash.Engine.Runtime;
 
 public sealed partial class GameRuntime
 {

@@ -1,6 +1,14 @@
 using System.Numerics;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Input;
+using TorqueDash.Engine.Physics;
+using TorqueDash.Engine.Rendering;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.Services;
+using TorqueDash.Engine.Timing;
+using TorqueDash.Engine.UI;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Runtime;
 
 /// <summary>
 /// One running game: the loaded scenes and their nodes, the frame loop, game time, input, physics, the

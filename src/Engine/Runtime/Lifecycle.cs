@@ -1,4 +1,5 @@
-namespace TorqueDash.Engine;
+using TorqueDash.Engine.Scenes;
+namespace TorqueDash.Engine.Runtime;
 
 /// <summary>Components waiting for their awake and start hooks.</summary>
 internal sealed class Lifecycle

@@ -1,4 +1,4 @@
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Runtime;
 
 /// <summary>A background scene load: parsed over the following frame, switched to once it is ready and activation is allowed.</summary>
 public sealed class SceneLoad

@@ -1,4 +1,7 @@
-namespace TorqueDash.Engine;
+using TorqueDash.Engine.Input;
+using TorqueDash.Engine.Runtime;
+using TorqueDash.Engine.Timing;
+namespace TorqueDash.Engine.Scenes;
 
 /// <summary>
 /// Behaviour attached to a <see cref="SceneNode"/>. The engine calls the hooks: <see cref="Awake"/> before

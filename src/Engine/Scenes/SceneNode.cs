@@ -1,6 +1,7 @@
 using System.Numerics;
+using TorqueDash.Engine.Runtime;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Scenes;
 
 /// <summary>
 /// An object of a loaded scene: name, tag, active flag, place in the hierarchy, local transform and

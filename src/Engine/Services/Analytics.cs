@@ -1,4 +1,4 @@
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Services;
 
 /// <summary>The analytics service: started once per launch, no arguments.</summary>
 public abstract class Analytics

@@ -1,4 +1,5 @@
-namespace TorqueDash.Engine;
+using TorqueDash.Engine.Audio;
+namespace TorqueDash.Engine.Services;
 
 /// <summary>Where sounds go: speakers on the desktop, a record in tests.</summary>
 public abstract class AudioOutput

@@ -1,4 +1,4 @@
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Services;
 
 /// <summary>A log of single lines for developers.</summary>
 public abstract class DebugLog

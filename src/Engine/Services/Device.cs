@@ -1,4 +1,4 @@
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Services;
 
 /// <summary>Network reachability as the device reports it.</summary>
 public enum NetworkReachability

@@ -1,4 +1,4 @@
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Services;
 
 /// <summary>Device vibration (gamepad rumble on the desktop).</summary>
 public abstract class Haptics

@@ -1,4 +1,4 @@
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Services;
 
 /// <summary>A save store in memory, for tests and for running without a save file.</summary>
 public sealed class MemorySaveStore : SaveStore

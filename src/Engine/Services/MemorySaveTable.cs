@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Services;
 
 /// <summary>A save table in memory, for tests and for running without a usable save file.</summary>
 public sealed class MemorySaveTable : SaveTable

@@ -1,4 +1,5 @@
-namespace TorqueDash.Engine;
+using TorqueDash.Engine.Audio;
+namespace TorqueDash.Engine.Services;
 
 /// <summary>Records ad calls, as "init:gameId:test", "interstitial", "show:placement", "ready:placement", "bannerPosition:...", "banner:placement".</summary>
 public sealed class RecordingAdService : AdService

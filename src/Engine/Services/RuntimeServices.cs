@@ -1,4 +1,4 @@
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Services;
 
 /// <summary>The platform services a runtime hands to components. Hosts fill it; tests use the recording ones.</summary>
 public sealed class RuntimeServices

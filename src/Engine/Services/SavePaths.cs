@@ -1,4 +1,4 @@
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Services;
 
 /// <summary>Where the save file lives. The path is a setting: command line, then environment, then the user's data folder.</summary>
 public static class SavePaths

@@ -1,4 +1,4 @@
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Services;
 
 /// <summary>A key-value store of progress. Keys are case-sensitive; each save is durable when it returns.</summary>
 public abstract class SaveStore

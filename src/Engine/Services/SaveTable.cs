@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.RegularExpressions;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Services;
 
 /// <summary>
 /// A table of the save file beside progress, keyed by text (settings, records, ghosts). Keys are

@@ -2,7 +2,7 @@ using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Mono.Unix;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Services;
 
 public sealed partial class SqliteSaveStore
 {

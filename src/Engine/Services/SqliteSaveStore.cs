@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Services;
 
 /// <summary>
 /// The save store on one SQLite file: <c>progress</c> (key, type "int" or "bool", value) and the tables of

@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Microsoft.Data.Sqlite;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Services;
 
 /// <summary>A save table in the SQLite save file: (key TEXT PRIMARY KEY, value), one durable statement per write.</summary>
 internal sealed class SqliteSaveTable : SaveTable, IDisposable

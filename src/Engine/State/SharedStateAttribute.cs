@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.State;
 
 /// <summary>Marks a class whose public static fields are shared game state (<c>Finish.count</c>, <c>CoinController.coinFinish</c> ...).</summary>
 [AttributeUsage(AttributeTargets.Class)]

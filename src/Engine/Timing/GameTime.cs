@@ -1,4 +1,4 @@
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Timing;
 
 /// <summary>
 /// Game time as a whole number of ticks of 1/600 s, so every wait the game uses (0.75 s, 0.12 s, 2.7 s)

@@ -1,4 +1,6 @@
-namespace TorqueDash.Engine;
+using TorqueDash.Engine.Runtime;
+using TorqueDash.Engine.Scenes;
+namespace TorqueDash.Engine.Timing;
 
 /// <summary>
 /// A resumable routine owned by a component: a C# iterator that yields <see cref="Wait"/>s. The first

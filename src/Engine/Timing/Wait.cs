@@ -1,4 +1,4 @@
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.Timing;
 
 /// <summary>What a <see cref="TimedSequence"/> step waits for before the next step.</summary>
 public readonly struct Wait

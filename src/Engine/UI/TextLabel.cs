@@ -1,4 +1,6 @@
-namespace TorqueDash.Engine;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Rendering;
+namespace TorqueDash.Engine.UI;
 
 /// <summary>A text label. The text is what the game writes; the window draws it, encoding it only when it changes.</summary>
 public sealed class TextLabel : UIElement

@@ -1,4 +1,7 @@
-namespace TorqueDash.Engine;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Input;
+using TorqueDash.Engine.Rendering;
+namespace TorqueDash.Engine.UI;
 
 /// <summary>
 /// An on-screen <c>VirtualButton</c>. While its node is active it can be pressed by mouse or touch, and its

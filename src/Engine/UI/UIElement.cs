@@ -1,6 +1,8 @@
 using System.Numerics;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Scenes;
 
-namespace TorqueDash.Engine;
+namespace TorqueDash.Engine.UI;
 
 /// <summary>Where a UI element's rectangle is anchored on the reference canvas.</summary>
 public enum UIAnchor

@@ -1,4 +1,5 @@
-namespace TorqueDash.Engine;
+using TorqueDash.Engine.Rendering;
+namespace TorqueDash.Engine.UI;
 
 /// <summary>How a transition panel appears when its node is activated.</summary>
 public enum PanelTransition

@@ -1,4 +1,5 @@
-namespace TorqueDash.Engine;
+using TorqueDash.Engine.Rendering;
+namespace TorqueDash.Engine.UI;
 
 /// <summary>
 /// The colours that carry meaning on screen: the player and the opponent (race markers), good and bad news

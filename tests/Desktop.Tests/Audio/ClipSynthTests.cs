@@ -1,5 +1,4 @@
 using TorqueDash.Desktop.Audio;
-using TorqueDash.Engine;
 
 namespace TorqueDash.Desktop.Tests.Audio;
 

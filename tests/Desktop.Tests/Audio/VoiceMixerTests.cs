@@ -1,5 +1,5 @@
 using TorqueDash.Desktop.Audio;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Audio;
 
 namespace TorqueDash.Desktop.Tests.Audio;
 

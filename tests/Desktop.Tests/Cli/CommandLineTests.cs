@@ -1,6 +1,6 @@
 using TorqueDash.Desktop.Cli;
 using TorqueDash.Desktop.Tests.Support;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Services;
 
 namespace TorqueDash.Desktop.Tests.Cli;
 

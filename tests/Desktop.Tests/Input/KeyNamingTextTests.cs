@@ -1,7 +1,6 @@
-using Raylib_cs;
 using TorqueDash.Desktop.Input;
-using TorqueDash.Desktop.Settings;
-using TorqueDash.Engine;
+using TorqueDash.Desktop.Localisation;
+using TorqueDash.Engine.Content;
 
 namespace TorqueDash.Desktop.Tests.Input;
 

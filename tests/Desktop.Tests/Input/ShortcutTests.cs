@@ -1,6 +1,8 @@
 using Raylib_cs;
 using TorqueDash.Desktop.Input;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.State;
+using TorqueDash.Engine.UI;
 
 namespace TorqueDash.Desktop.Tests.Input;
 

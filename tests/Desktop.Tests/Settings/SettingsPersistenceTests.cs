@@ -1,7 +1,8 @@
 using Microsoft.Data.Sqlite;
+using TorqueDash.Desktop.Input;
 using TorqueDash.Desktop.Settings;
 using TorqueDash.Desktop.Tests.Support;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Services;
 
 namespace TorqueDash.Desktop.Tests.Settings;
 

@@ -1,6 +1,8 @@
 using Raylib_cs;
 using TorqueDash.Desktop.UI;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Runtime;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.UI;
 
 namespace TorqueDash.Desktop.Tests.Support;
 

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using TorqueDash.Desktop.App;
 using TorqueDash.Desktop.Cli;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Services;
+using TorqueDash.Engine.State;
 
 namespace TorqueDash.Desktop.Tests.Support;
 

@@ -1,5 +1,5 @@
 using TorqueDash.Desktop.Tests.Support;
-using TorqueDash.Game;
+using TorqueDash.Game.Audio;
 
 namespace TorqueDash.Desktop.Tests.Window;
 

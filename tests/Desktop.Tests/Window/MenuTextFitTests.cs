@@ -1,6 +1,12 @@
 using TorqueDash.Desktop.Tests.Support;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Runtime;
+using TorqueDash.Engine.Services;
+using TorqueDash.Engine.State;
+using TorqueDash.Engine.Timing;
+using TorqueDash.Engine.UI;
 using TorqueDash.Game;
+using TorqueDash.Game.Ads;
+using TorqueDash.Game.Menus;
 
 namespace TorqueDash.Desktop.Tests.Window;
 
@@ -86,7 +92,7 @@ public class MenuTextFitTests(WindowThread window)
             }
             finally
             {
-                strings.Language = Desktop.Settings.Strings.English;
+                strings.Language = Desktop.Localisation.Strings.English;
             }
         });
         Assert.True(misfits.Count == 0, string.Join("\n", misfits.Distinct()));

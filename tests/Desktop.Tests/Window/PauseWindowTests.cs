@@ -53,14 +53,14 @@ public class PauseWindowTests(WindowThread window)
         window.Run(() =>
         {
             // the loader that rides on the title's music node in the game, so the pause hooks have progress to save
-            var music = new Engine.SceneNode("Music");
-            music.AddComponent(new Game.SaveLoadController());
+            var music = new Engine.Scenes.SceneNode("Music");
+            music.AddComponent(new Game.State.SaveLoadController());
             window.App.Runtime.AddRoot(music);
             return 0;
         });
         Xdotool.Run("key", "Return");
         window.Frames(3);
-        window.Run(() => Game.CoinController.coins = 777);
+        window.Run(() => Game.State.CoinController.coins = 777);
 
         // another window takes the keyboard: a second copy of the program
         var other = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { UseShellExecute = false };
@@ -95,7 +95,7 @@ public class PauseWindowTests(WindowThread window)
             thief.WaitForExit(10_000);
             window.Run(() =>
             {
-                Engine.SharedState.ResetAll();
+                Engine.State.SharedState.ResetAll();
                 return 0;
             });
         }
@@ -195,6 +195,6 @@ public class PauseWindowTests(WindowThread window)
     {
         var slash = path.IndexOf('/');
         var root = window.App.Runtime.Roots.First(r => r.Name == path[..slash]);
-        return root.Find(path[(slash + 1)..])!.GetComponent<Engine.TextLabel>()!.Text;
+        return root.Find(path[(slash + 1)..])!.GetComponent<Engine.UI.TextLabel>()!.Text;
     }
 }

@@ -1,3 +1,5 @@
+using TorqueDash.Engine.Physics;
+using TorqueDash.Engine.Scenes;
 namespace TorqueDash.Engine.Tests.Physics;
 
 /// <summary>Journals the trigger hooks it receives as "enter:Other", "stay:Other", "exit:Other".</summary>

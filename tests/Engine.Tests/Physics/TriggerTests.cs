@@ -1,4 +1,6 @@
 using System.Numerics;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Physics;
 using TorqueDash.Engine.Tests.Support;
 
 namespace TorqueDash.Engine.Tests.Physics;

@@ -1,4 +1,4 @@
-using System.Numerics;
+using TorqueDash.Engine.Physics;
 using TorqueDash.Engine.Tests.Support;
 
 namespace TorqueDash.Engine.Tests.Physics;

@@ -1,3 +1,6 @@
+using TorqueDash.Engine.Audio;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Scenes;
 namespace TorqueDash.Engine.Tests.Support;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Scenes;
 namespace TorqueDash.Engine.Tests.Support;
 
 /// <summary>Writes every hook it receives to a shared journal, as "name:hook".</summary>

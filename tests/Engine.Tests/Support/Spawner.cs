@@ -1,3 +1,5 @@
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Scenes;
 namespace TorqueDash.Engine.Tests.Support;
 
 /// <summary>Places a copy of <see cref="fx"/> at its node, with a lifetime, in each of its first <see cref="count"/> frames.</summary>

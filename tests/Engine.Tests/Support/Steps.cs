@@ -1,3 +1,5 @@
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.Timing;
 namespace TorqueDash.Engine.Tests.Support;
 
 /// <summary>Starts a sequence in its start hook that journals each step with the frame it ran in.</summary>

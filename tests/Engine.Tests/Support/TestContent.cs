@@ -1,3 +1,5 @@
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Hosting;
 namespace TorqueDash.Engine.Tests.Support;
 
 /// <summary>A throwaway content folder with the given scene and prefab files, for loader and lifecycle tests.</summary>

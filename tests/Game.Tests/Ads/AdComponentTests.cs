@@ -1,4 +1,7 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Services;
+using TorqueDash.Engine.Timing;
+using TorqueDash.Game.Ads;
+using TorqueDash.Game.State;
 using TorqueDash.Game.Tests.Menus;
 
 namespace TorqueDash.Game.Tests.Ads;

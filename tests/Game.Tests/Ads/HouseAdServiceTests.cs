@@ -1,4 +1,13 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Physics;
+using TorqueDash.Engine.Runtime;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.Services;
+using TorqueDash.Engine.State;
+using TorqueDash.Engine.UI;
+using TorqueDash.Game.Ads;
+using TorqueDash.Game.Menus;
+using TorqueDash.Game.Race;
+using TorqueDash.Game.State;
 
 namespace TorqueDash.Game.Tests.Ads;
 

@@ -1,3 +1,4 @@
+using TorqueDash.Game.Ads;
 namespace TorqueDash.Game.Tests.Ads;
 
 /// <summary>Local analytics: one launch counted per process start, in a file beside the save, nothing else.</summary>

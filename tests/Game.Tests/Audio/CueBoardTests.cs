@@ -1,4 +1,5 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.State;
+using TorqueDash.Game.Audio;
 using TorqueDash.Game.Tests.State;
 
 namespace TorqueDash.Game.Tests.Audio;

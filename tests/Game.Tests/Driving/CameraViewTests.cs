@@ -1,5 +1,8 @@
 using System.Numerics;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Rendering;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.State;
 using TorqueDash.Game.Tests.Race;
 
 namespace TorqueDash.Game.Tests.Driving;

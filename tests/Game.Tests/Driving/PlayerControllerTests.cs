@@ -1,4 +1,7 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.State;
+using TorqueDash.Game.Driving;
 
 namespace TorqueDash.Game.Tests.Driving;
 

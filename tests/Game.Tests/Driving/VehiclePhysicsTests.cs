@@ -1,5 +1,9 @@
 using System.Numerics;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Physics;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.State;
+using TorqueDash.Game.Driving;
 
 namespace TorqueDash.Game.Tests.Driving;
 

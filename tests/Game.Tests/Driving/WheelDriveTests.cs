@@ -1,5 +1,8 @@
 using System.Numerics;
-using TorqueDash.Engine;
+using TorqueDash.Game.Driving;
+using TorqueDash.Game.Opponents;
+using TorqueDash.Game.Race;
+using DriveType = TorqueDash.Game.Driving.DriveType;
 
 namespace TorqueDash.Game.Tests.Driving;
 

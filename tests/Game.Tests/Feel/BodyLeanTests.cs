@@ -1,5 +1,8 @@
 using System.Numerics;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Game.Driving;
+using TorqueDash.Game.Feel.Effects;
+using TorqueDash.Game.Opponents;
 
 namespace TorqueDash.Game.Tests.Feel;
 

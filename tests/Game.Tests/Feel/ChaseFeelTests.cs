@@ -1,5 +1,8 @@
 using System.Numerics;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Rendering;
+using TorqueDash.Game.Driving;
+using TorqueDash.Game.Feel.Cameras;
+using TorqueDash.Game.Opponents;
 
 namespace TorqueDash.Game.Tests.Feel;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Physics;
+using TorqueDash.Engine.Rendering;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Game.Driving;
+using TorqueDash.Game.Feel;
+using TorqueDash.Game.Feel.Effects;
 
 namespace TorqueDash.Game.Tests.Feel;
 

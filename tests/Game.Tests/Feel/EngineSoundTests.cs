@@ -1,5 +1,8 @@
 using System.Numerics;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Audio;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Game.Driving;
+using TorqueDash.Game.Feel.Sound;
 
 namespace TorqueDash.Game.Tests.Feel;
 

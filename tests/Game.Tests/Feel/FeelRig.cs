@@ -1,5 +1,11 @@
 using System.Numerics;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Audio;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Physics;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.State;
+using TorqueDash.Engine.Timing;
+using TorqueDash.Game.Driving;
 
 namespace TorqueDash.Game.Tests.Feel;
 

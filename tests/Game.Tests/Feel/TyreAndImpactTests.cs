@@ -1,5 +1,8 @@
 using System.Numerics;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Audio;
+using TorqueDash.Engine.Physics;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Game.Driving;
 
 namespace TorqueDash.Game.Tests.Feel;
 

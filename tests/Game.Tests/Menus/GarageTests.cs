@@ -1,4 +1,6 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.UI;
+using TorqueDash.Game.Menus;
+using TorqueDash.Game.State;
 
 namespace TorqueDash.Game.Tests.Menus;
 

@@ -1,4 +1,5 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Audio;
+using TorqueDash.Engine.Timing;
 
 namespace TorqueDash.Game.Tests.Menus;
 

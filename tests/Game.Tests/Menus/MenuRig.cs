@@ -1,4 +1,8 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Runtime;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.Services;
+using TorqueDash.Engine.State;
 
 namespace TorqueDash.Game.Tests.Menus;
 

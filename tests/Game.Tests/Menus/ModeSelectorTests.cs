@@ -1,4 +1,5 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Timing;
+using TorqueDash.Game.Menus;
 
 namespace TorqueDash.Game.Tests.Menus;
 

@@ -1,4 +1,7 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Audio;
+using TorqueDash.Engine.Services;
+using TorqueDash.Engine.UI;
+using TorqueDash.Game.Menus;
 
 namespace TorqueDash.Game.Tests.Menus;
 

@@ -1,4 +1,12 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Audio;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.Services;
+using TorqueDash.Engine.Timing;
+using TorqueDash.Engine.UI;
+using TorqueDash.Game.Ads;
+using TorqueDash.Game.Audio;
+using TorqueDash.Game.Menus;
+using TorqueDash.Game.State;
 
 namespace TorqueDash.Game.Tests.Menus;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Physics;
+using TorqueDash.Game.Driving;
+using TorqueDash.Game.Opponents;
 
 namespace TorqueDash.Game.Tests.Modes;
 

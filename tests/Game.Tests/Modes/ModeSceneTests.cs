@@ -1,5 +1,10 @@
 using System.Numerics;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.State;
+using TorqueDash.Game.Driving;
+using TorqueDash.Game.Opponents;
+using TorqueDash.Game.Race;
 
 namespace TorqueDash.Game.Tests.Modes;
 

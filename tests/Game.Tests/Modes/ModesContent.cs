@@ -1,5 +1,7 @@
 using System.Text.Json;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.State;
 
 namespace TorqueDash.Game.Tests.Modes;
 

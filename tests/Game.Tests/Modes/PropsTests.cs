@@ -1,5 +1,9 @@
 using System.Numerics;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Physics;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Game.Audio;
+using TorqueDash.Game.Opponents;
 using static TorqueDash.Game.Tests.Modes.ModesContent;
 
 namespace TorqueDash.Game.Tests.Modes;

@@ -1,4 +1,6 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Game.Opponents;
+using TorqueDash.Game.Race;
 
 namespace TorqueDash.Game.Tests.Modes;
 

@@ -1,4 +1,10 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Physics;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Game.Ads;
+using TorqueDash.Game.Audio;
+using TorqueDash.Game.Race;
+using TorqueDash.Game.State;
 
 namespace TorqueDash.Game.Tests.Race;
 

@@ -1,4 +1,7 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.State;
+using TorqueDash.Game.Menus;
+using TorqueDash.Game.Race;
 
 namespace TorqueDash.Game.Tests.Race;
 

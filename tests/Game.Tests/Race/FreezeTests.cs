@@ -1,4 +1,10 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.State;
+using TorqueDash.Engine.UI;
+using TorqueDash.Game.Driving;
+using TorqueDash.Game.Race;
+using TorqueDash.Game.State;
 
 namespace TorqueDash.Game.Tests.Race;
 

@@ -1,4 +1,9 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.State;
+using TorqueDash.Game.Driving;
+using TorqueDash.Game.Opponents;
+using TorqueDash.Game.Race;
 
 namespace TorqueDash.Game.Tests.Race;
 

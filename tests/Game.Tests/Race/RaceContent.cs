@@ -1,4 +1,5 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.State;
 
 namespace TorqueDash.Game.Tests.Race;
 

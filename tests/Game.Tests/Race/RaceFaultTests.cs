@@ -1,4 +1,12 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Physics;
+using TorqueDash.Engine.Rendering;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.State;
+using TorqueDash.Game.Driving;
+using TorqueDash.Game.Menus;
+using TorqueDash.Game.Opponents;
+using TorqueDash.Game.Race;
 
 namespace TorqueDash.Game.Tests.Race;
 

@@ -1,4 +1,8 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Game.Audio;
+using TorqueDash.Game.Driving;
+using TorqueDash.Game.Race;
 
 namespace TorqueDash.Game.Tests.Race;
 

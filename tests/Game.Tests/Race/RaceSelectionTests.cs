@@ -1,4 +1,8 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.State;
+using TorqueDash.Game.Race;
 
 namespace TorqueDash.Game.Tests.Race;
 

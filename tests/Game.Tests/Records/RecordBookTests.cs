@@ -1,4 +1,7 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Services;
+using TorqueDash.Game.Records;
+using TipIds = TorqueDash.Game.Tips.Tips;
 
 namespace TorqueDash.Game.Tests.Records;
 
@@ -51,11 +54,11 @@ public sealed class RecordBookTests
         book.Submit("Forest/race4", 100, Medal.None);
         book.Submit("ForestNight/race1", 100, Medal.Silver);
         book.Submit("Desert/race1/spawn2/j21", 100, Medal.Silver);
-        book.MarkSeen(Tips.JumpTip);
+        book.MarkSeen(TipIds.JumpTip);
         Assert.Equal((2, 0, 1), book.MedalsIn("Forest"));
         Assert.Equal((0, 1, 0), book.MedalsIn("Desert"));
-        Assert.True(book.HasSeen(Tips.JumpTip));
-        Assert.False(book.HasSeen(Tips.DriveTip));
+        Assert.True(book.HasSeen(TipIds.JumpTip));
+        Assert.False(book.HasSeen(TipIds.DriveTip));
     }
 
     // gold 10 s, silver 11 s, bronze 12 s: a time at a medal's time earns it

@@ -1,5 +1,7 @@
 using Microsoft.Data.Sqlite;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Services;
+using TorqueDash.Game.Ghosts;
+using TorqueDash.Game.Records;
 using TorqueDash.Game.Tests.State;
 
 namespace TorqueDash.Game.Tests.Records;

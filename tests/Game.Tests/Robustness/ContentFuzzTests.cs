@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.State;
 using Xunit.Abstractions;
 
 namespace TorqueDash.Game.Tests.Robustness;

@@ -1,5 +1,8 @@
 using System.Runtime.CompilerServices;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Runtime;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.State;
 
 namespace TorqueDash.Game.Tests.Robustness;
 

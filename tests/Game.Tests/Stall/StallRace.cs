@@ -1,5 +1,9 @@
 using System.Globalization;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Physics;
+using TorqueDash.Engine.State;
+using TorqueDash.Game.Menus;
+using TorqueDash.Game.Race;
 
 namespace TorqueDash.Game.Tests.Stall;
 

@@ -1,4 +1,6 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.State;
+using TorqueDash.Game.Race;
+using TorqueDash.Game.State;
 
 namespace TorqueDash.Game.Tests.State;
 

@@ -1,5 +1,6 @@
 using Mono.Unix.Native;
-using TorqueDash.Engine;
+using TorqueDash.Engine.Services;
+using TorqueDash.Game.State;
 using TorqueDash.Game.Tests.Menus;
 
 namespace TorqueDash.Game.Tests.State;

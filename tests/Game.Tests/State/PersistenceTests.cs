@@ -1,4 +1,7 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Services;
+using TorqueDash.Engine.State;
+using TorqueDash.Game.Race;
+using TorqueDash.Game.State;
 
 namespace TorqueDash.Game.Tests.State;
 

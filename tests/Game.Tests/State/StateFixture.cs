@@ -1,4 +1,6 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Services;
 
 namespace TorqueDash.Game.Tests.State;
 

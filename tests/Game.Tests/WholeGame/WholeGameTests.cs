@@ -1,5 +1,13 @@
-using TorqueDash.Engine;
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Physics;
+using TorqueDash.Engine.Services;
+using TorqueDash.Engine.State;
+using TorqueDash.Game.Menus;
+using TorqueDash.Game.Race;
+using TorqueDash.Game.State;
 using TorqueDash.Game.Tests.State;
+using TorqueDash.Game.World;
 
 namespace TorqueDash.Game.Tests.WholeGame;
 

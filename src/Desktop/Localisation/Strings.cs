@@ -1,0 +1,274 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace TorqueDash.Desktop.Localisation;
+
+/// <summary>
+/// The string tables of content/strings, one file per language (en.json holds the game's own texts). The
+/// window translates at its text layer: a text the game shows is looked up by its English wording, with
+/// every run of digits standing for a number ({0}, {1} …) written in the language's way; a text or key a
+/// language lacks stays English. Labels and logic keep the English texts, so nothing else changes.
+/// </summary>
+internal sealed partial class Strings
+{
+    public const string English = "en";
+
+    private readonly Dictionary<string, Dictionary<string, string>> tables = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> keyOfEnglish = new(StringComparer.Ordinal);
+    private Dictionary<string, string>? current;
+    /// <summary>The key of the digit group separator ("12.500"); numbers of five digits or more are grouped.</summary>
+    public const string GroupKey = "number.group";
+
+    private NumberFormatInfo grouping = NumberFormatInfo.InvariantInfo;
+    private string language = English;
+
+    /// <summary>Grows when the language changes, so cached texts are translated again.</summary>
+    public int Version { get; private set; }
+
+    public string Language
+    {
+        get => language;
+        set
+        {
+            if (value == language)
+            {
+                return;
+            }
+
+            language = value;
+            current = value == English ? null : tables.GetValueOrDefault(value);
+
+            // the program runs without culture data: each table says how it groups the digits of large numbers
+            grouping = new NumberFormatInfo { NumberGroupSeparator = current?.GetValueOrDefault(GroupKey) ?? "," };
+            made.Clear();
+            Version++;
+        }
+    }
+
+    /// <summary>The languages that have a table, English first.</summary>
+    public IEnumerable<string> Languages => tables.Keys.OrderBy(l => l == English ? "" : l, StringComparer.Ordinal);
+
+    /// <summary>Reads every *.json of the folder; a file that does not read is reported through <paramref name="log"/> and left out.</summary>
+    public static Strings Load(string folder, Action<string>? log = null)
+    {
+        var strings = new Strings();
+        if (!Directory.Exists(folder))
+        {
+            log?.Invoke($"strings: no folder '{folder}'; every text stays English");
+            return strings;
+        }
+
+        foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        {
+            try
+            {
+                var table = new Dictionary<string, string>(StringComparer.Ordinal);
+                using var doc = JsonDocument.Parse(File.ReadAllText(file));
+                foreach (var p in doc.RootElement.EnumerateObject())
+                {
+                    if (p.Name != "comment" && p.Value.ValueKind == JsonValueKind.String)
+                    {
+                        table[p.Name] = p.Value.GetString()!;
+                    }
+                }
+
+                strings.tables[Path.GetFileNameWithoutExtension(file)] = table;
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                log?.Invoke($"strings: '{file}' does not read ({e.Message}); that language stays English");
+            }
+        }
+
+        if (strings.tables.TryGetValue(English, out var english))
+        {
+            foreach (var (key, text) in english)
+            {
+                strings.keyOfEnglish.TryAdd(text, key);
+            }
+        }
+
+        return strings;
+    }
+
+    /// <summary>The keys of the English table that <paramref name="language"/> lacks.</summary>
+    public IEnumerable<string> MissingKeys(string language)
+    {
+        var english = tables.GetValueOrDefault(English) ?? [];
+        var other = tables.GetValueOrDefault(language) ?? [];
+        return english.Keys.Where(k => !other.ContainsKey(k)).Order(StringComparer.Ordinal);
+    }
+
+    /// <summary>Every character the tables use, for the font.</summary>
+    public IEnumerable<int> Codepoints()
+    {
+        var set = new SortedSet<int>();
+        foreach (var table in tables.Values)
+        {
+            foreach (var text in table.Values)
+            {
+                foreach (var rune in text.EnumerateRunes())
+                {
+                    set.Add(rune.Value);
+                }
+            }
+        }
+
+        return set;
+    }
+
+    /// <summary>
+    /// The text in the current language; <paramref name="english"/> itself when English, when the table has no match
+    /// or when the translation reads the same. A text that needs no new string (a race clock, "120 km/h" in a language
+    /// that writes it alike, a text no table knows) makes none: its pattern is built in a reused buffer and looked up
+    /// as a span, and a translated text is made once per source text.
+    /// </summary>
+    public string Translate(string english)
+    {
+        if (current is null || english.Length == 0)
+        {
+            return english;
+        }
+
+        if (keyOfEnglish.TryGetValue(english, out var key))
+        {
+            return current.GetValueOrDefault(key, english);
+        }
+
+        if (made.TryGetValue(english, out var known))
+        {
+            return known;
+        }
+
+        int count = Pattern(english, out var pattern);
+        if (count == 0 || !keyOfEnglish.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(pattern, out key) ||
+            !current.TryGetValue(key, out var translated) || !Fill(translated, english, count, out var filled))
+        {
+            return english;
+        }
+
+        if (filled.SequenceEqual(english))
+        {
+            return english;
+        }
+
+        // texts made from pieces ("Next video in 2:41") are new strings each time: keep the cache small
+        if (made.Count >= MadeLimit)
+        {
+            made.Clear();
+        }
+
+        var text = new string(filled);
+        made[english] = text;
+        return text;
+    }
+
+    /// <summary>Texts made once per source text in the current language; emptied when the language changes.</summary>
+    private readonly Dictionary<string, string> made = new(StringComparer.Ordinal);
+    private const int MadeLimit = 4096;
+
+    private char[] patternBuffer = new char[128];
+    private char[] fillBuffer = new char[128];
+    private (int Index, int Length)[] numbers = new (int, int)[8];
+
+    /// <summary>The text with every number replaced by {0}, {1} …; returns how many numbers it has.</summary>
+    private int Pattern(string english, out ReadOnlySpan<char> pattern)
+    {
+        int count = 0, at = 0, length = 0;
+        pattern = default;
+        Span<char> slot = stackalloc char[12];
+        foreach (var m in Digits().EnumerateMatches(english))
+        {
+            if (count == numbers.Length)
+            {
+                Array.Resize(ref numbers, count * 2);
+            }
+
+            numbers[count] = (m.Index, m.Length);
+            Append(ref patternBuffer, ref length, english.AsSpan(at, m.Index - at));
+            slot[0] = '{';
+            count.TryFormat(slot[1..], out int written, default, CultureInfo.InvariantCulture);
+            slot[written + 1] = '}';
+            Append(ref patternBuffer, ref length, slot[..(written + 2)]);
+            at = m.Index + m.Length;
+            count++;
+        }
+
+        if (count > 0)
+        {
+            Append(ref patternBuffer, ref length, english.AsSpan(at));
+            pattern = patternBuffer.AsSpan(0, length);
+        }
+
+        return count;
+    }
+
+    /// <summary>Writes <paramref name="template"/> with its {i} replaced by the numbers of <paramref name="english"/>; false when the template is malformed.</summary>
+    private bool Fill(string template, string english, int count, out ReadOnlySpan<char> filled)
+    {
+        int length = 0;
+        filled = default;
+        for (int i = 0; i < template.Length; i++)
+        {
+            char c = template[i];
+            if (c != '{' && c != '}')
+            {
+                Append(ref fillBuffer, ref length, template.AsSpan(i, 1));
+                continue;
+            }
+
+            int close = c == '{' ? template.IndexOf('}', i) : -1;
+            if (close < 0 || !int.TryParse(template.AsSpan(i + 1, close - i - 1), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n >= count)
+            {
+                return false;
+            }
+
+            AppendNumber(ref length, english.AsSpan(numbers[n].Index, numbers[n].Length));
+            i = close;
+        }
+
+        filled = fillBuffer.AsSpan(0, length);
+        return true;
+    }
+
+    private void AppendNumber(ref int length, ReadOnlySpan<char> written)
+    {
+        // large whole numbers take the language's grouping; small ones ("1250") and times ("3:05", "1:05.40") stay as written
+        Span<char> digits = stackalloc char[written.Length];
+        int d = 0;
+        foreach (char c in written)
+        {
+            if (c != ',')
+            {
+                digits[d++] = c;
+            }
+        }
+
+        Span<char> grouped = stackalloc char[40];
+        if (long.TryParse(digits[..d], NumberStyles.None, CultureInfo.InvariantCulture, out long value) && value >= 10000 &&
+            value.TryFormat(grouped, out int g, "N0", grouping))
+        {
+            Append(ref fillBuffer, ref length, grouped[..g]);
+        }
+        else
+        {
+            Append(ref fillBuffer, ref length, digits[..d]);
+        }
+    }
+
+    private static void Append(ref char[] buffer, ref int length, ReadOnlySpan<char> text)
+    {
+        if (length + text.Length > buffer.Length)
+        {
+            Array.Resize(ref buffer, Math.Max(buffer.Length * 2, length + text.Length));
+        }
+
+        text.CopyTo(buffer.AsSpan(length));
+        length += text.Length;
+    }
+
+    /// <summary>A number as the game writes it: digits grouped by commas, and a time or decimal ("1:05.40", "12.3") as one number.</summary>
+    [GeneratedRegex("[0-9]+(?:,[0-9]{3})*(?:[:.][0-9]+)*", RegexOptions.CultureInvariant)]
+    private static partial Regex Digits();
+}

@@ -1,0 +1,15 @@
+using TorqueDash.Engine.Scenes;
+
+namespace TorqueDash.Game.Driving;
+
+/// <summary>The test track's stand-in for the race start: "start" makes "drive" live.</summary>
+public sealed class TestTrackStart : Component
+{
+    protected override void Update()
+    {
+        if (Input.ButtonPressed("start"))
+        {
+            PlayerController.canDrive = true;
+        }
+    }
+}

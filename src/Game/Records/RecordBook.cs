@@ -1,0 +1,83 @@
+using System.Globalization;
+using TorqueDash.Engine.Services;
+
+namespace TorqueDash.Game.Records;
+
+/// <summary>
+/// Best times and medals per course, and the one-time tips already shown, in the save file's "records" table.
+/// A course's value is its best time in ticks from "Go!" and the best medal won there ("10690 gold"); a tip's key
+/// starts with "tip:". A value that does not read counts as no record, and the next finish writes over it.
+/// </summary>
+public sealed class RecordBook
+{
+    public const string TableName = "records";
+    private const string TipPrefix = "tip:";
+
+    private readonly SaveTable table;
+
+    public RecordBook(SaveStore store)
+    {
+        table = store.Table(TableName);
+    }
+
+    /// <summary>A course's record: its best time in ticks and the best medal won on it.</summary>
+    public readonly record struct Record(long Ticks, Medal Medal);
+
+    public bool TryGet(string course, out Record record)
+    {
+        record = default;
+        if (!table.TryGetText(course, out var text))
+        {
+            return false;
+        }
+
+        int space = text.IndexOf(' ');
+        string ticks = space < 0 ? text : text[..space];
+        if (!long.TryParse(ticks, NumberStyles.None, CultureInfo.InvariantCulture, out long t) || t <= 0)
+        {
+            return false;
+        }
+
+        record = new Record(t, space < 0 ? Medal.None : Medals.Parse(text[(space + 1)..]));
+        return true;
+    }
+
+    /// <summary>
+    /// A finish on the course: keeps the time when it beats the record (or there is none) and the medal when it is
+    /// better than the one held. Returns whether the time is a new best.
+    /// </summary>
+    public bool Submit(string course, long ticks, Medal medal)
+    {
+        bool had = TryGet(course, out var old);
+        bool faster = !had || ticks < old.Ticks;
+        var kept = new Record(faster ? ticks : old.Ticks, had && old.Medal > medal ? old.Medal : medal);
+        if (!had || kept != old)
+        {
+            table.SetText(course, kept.Ticks.ToString(CultureInfo.InvariantCulture) + " " + Medals.Name(kept.Medal));
+        }
+
+        return faster;
+    }
+
+    /// <summary>Medals won on the courses of a scene: (gold, silver, bronze).</summary>
+    public (int Gold, int Silver, int Bronze) MedalsIn(string scene)
+    {
+        int gold = 0, silver = 0, bronze = 0;
+        string prefix = scene + "/";
+        foreach (var key in table.Keys())
+        {
+            if (key.StartsWith(prefix, StringComparison.Ordinal) && TryGet(key, out var r))
+            {
+                gold += r.Medal == Medal.Gold ? 1 : 0;
+                silver += r.Medal == Medal.Silver ? 1 : 0;
+                bronze += r.Medal == Medal.Bronze ? 1 : 0;
+            }
+        }
+
+        return (gold, silver, bronze);
+    }
+
+    public bool HasSeen(string tip) => table.TryGetText(TipPrefix + tip, out _);
+
+    public void MarkSeen(string tip) => table.SetText(TipPrefix + tip, "shown");
+}

@@ -1,0 +1,83 @@
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Game.Ghosts;
+
+namespace TorqueDash.Game.Records;
+
+/// <summary>
+/// Keeps the course's best time and medal: reads them when the race starts, and after a win stores a time that
+/// beats the best, the medal the time earned, and the run as the course's ghost.
+/// </summary>
+public sealed class RecordKeeper : Component
+{
+    /// <summary>The save file's table of ghosts, keyed by course.</summary>
+    public const string GhostTable = "ghosts";
+
+    public RaceClock clock = null!;
+    public GhostRecorder recorder = null!;
+
+    private RecordBook? book;
+    private bool handled;
+
+    /// <summary>Whether the course is known and its record has been read.</summary>
+    public bool Ready { get; private set; }
+
+    /// <summary>The record before this race's finish, if the course had one.</summary>
+    public RecordBook.Record? Previous { get; private set; }
+
+    /// <summary>The record as it stands now (after a win, with it).</summary>
+    public RecordBook.Record? Current { get; private set; }
+
+    /// <summary>The course's medal times, if it has them.</summary>
+    public MedalTimes.Times? Times { get; private set; }
+
+    /// <summary>The medal this race's finish earned.</summary>
+    public Medal Earned { get; private set; }
+
+    /// <summary>This race's finish beat the best time (or set the first).</summary>
+    public bool NewBest { get; private set; }
+
+    /// <summary>The records of the save file.</summary>
+    public RecordBook? Book => book;
+
+    protected override void Start()
+    {
+        Ready = false;
+        handled = false;
+        Previous = Current = null;
+        Times = null;
+        Earned = Medal.None;
+        NewBest = false;
+    }
+
+    protected override void Update()
+    {
+        var course = clock.Course;
+        if (course is null)
+        {
+            return;
+        }
+
+        if (!Ready)
+        {
+            Ready = true;
+            book = new RecordBook(Runtime.Services.SaveStore);
+            Previous = Current = book.TryGet(course.Key, out var r) ? r : null;
+            Times = MedalTimes.Of(Runtime.Content, Runtime.Services.DebugLog).TryGet(course.Key, out var t) ? t : null;
+        }
+
+        if (handled || clock.Outcome != RaceOutcome.Won)
+        {
+            return;
+        }
+
+        handled = true;
+        long ticks = clock.FinishTicks;
+        Earned = MedalTimes.Of(Runtime.Content, Runtime.Services.DebugLog).MedalFor(course.Key, ticks);
+        NewBest = book!.Submit(course.Key, ticks, Earned);
+        Current = book.TryGet(course.Key, out var now) ? now : new RecordBook.Record(ticks, Earned);
+        if (NewBest && recorder.Track is { Count: > 0 } track)
+        {
+            Runtime.Services.SaveStore.Table(GhostTable).SetBlob(course.Key, track.ToBytes());
+        }
+    }
+}

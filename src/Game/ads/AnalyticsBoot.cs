@@ -1,9 +1,0 @@
-using TorqueDash.Engine;
-
-namespace TorqueDash.Game;
-
-/// <summary>Starts the analytics service; the game sends no events of its own.</summary>
-public sealed class AnalyticsBoot : Component
-{
-    protected override void Start() => Runtime.Services.Analytics.Start();
-}

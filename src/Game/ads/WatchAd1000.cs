@@ -1,8 +1,0 @@
-using TorqueDash.Engine;
-
-namespace TorqueDash.Game;
-
-/// <summary>A marker the scene data may carry beside the rewarded-video button; it does nothing.</summary>
-public sealed class WatchAd1000 : Component
-{
-}

@@ -1,7 +1,0 @@
-namespace TorqueDash.Game;
-
-/// <summary>The one "music" node of the run.</summary>
-public sealed class DontDestroy : SingleSurvivor
-{
-    protected override string SurvivorTag => "music";
-}

@@ -1,7 +1,0 @@
-namespace TorqueDash.Game;
-
-/// <summary>Course choice in "Forest", by <see cref="Finish.count"/>.</summary>
-public sealed class RaceController : RaceSelector
-{
-    protected override int Counter => Finish.count;
-}

@@ -1,0 +1,76 @@
+using TorqueDash.Desktop.Localisation;
+using TorqueDash.Desktop.Tests.Support;
+using TorqueDash.Engine.Content;
+
+namespace TorqueDash.Desktop.Tests.Localisation;
+
+[Collection(Window.WindowCollection.Name)]
+public class StringTableTests(WindowThread window)
+{
+    private static Strings Shipped() => Strings.Load(Path.Combine(ContentLibrary.DefaultRoot, "strings"));
+
+    [Theory]
+    [InlineData("de")]
+    [InlineData("es")]
+    public void Every_language_has_every_key_of_the_english_table(string language) =>
+        Assert.Empty(Shipped().MissingKeys(language));
+
+    [Theory]
+    [InlineData("en", "Buy for 50000", "Buy for 50000")]
+    [InlineData("de", "Buy for 50000", "Kaufen für 50.000")]
+    [InlineData("es", "Buy for 5000", "Comprar por 5000")]
+    [InlineData("de", "$12500", "12.500 $")]
+    [InlineData("es", "Race 12", "Carrera 12")]
+    [InlineData("es", "Go!", "¡Ya!")]
+    [InlineData("de", "Mode 3 of 5", "Modus 3 von 5")]
+    [InlineData("de", "A text the table does not know", "A text the table does not know")]
+    [InlineData("de", "3", "3")]
+    [InlineData("de", "Need 12,500 more coins", "Noch 12.500 Münzen fehlen")]
+    [InlineData("es", "Need 1,250 more coins", "Faltan 1250 monedas")]
+    [InlineData("es", "Next video in 2:05", "Próximo vídeo en 2:05")]
+    [InlineData("de", "Best 12.12  Gold", "Bestzeit 12.12  Gold")]
+    [InlineData("es", "by about 2.36 s", "por unos 2.36 s")]
+    [InlineData("de", "a long way behind", "weit zurück")]
+    [InlineData("de", "Time 1:05.40", "Zeit 1:05.40")]
+    [InlineData("es", "Gold 12.40", "Oro 12.40")]
+    [InlineData("es", "Gold 58.10   Silver 1:02.00   Bronze 1:10.35", "Oro 58.10   Plata 1:02.00   Bronce 1:10.35")]
+    [InlineData("de", "New best!  (was 1:01.20)", "Neue Bestzeit!  (vorher 1:01.20)")]
+    [InlineData("en", "Next video in 2:41", "Next video in 2:41")]
+    [InlineData("de", "Next video in 2:41", "Nächstes Video in 2:41")]
+    [InlineData("de", "Buy the Zipling first: need 7,000 more coins", "Zuerst kaufen: Zipling – noch 7000 Münzen fehlen")]
+    [InlineData("es", "Buy the Monster Haulbox first: need 45,000 more coins", "Compra primero el Haulbox monstruo: faltan 45.000 monedas")]
+    [InlineData("es", "Buy the Haulbox first", "Compra primero el Haulbox")]
+    [InlineData("es", "Hill Climb is coming soon", "La subida llegará pronto")]
+    [InlineData("de", "This computer can't open the store page", "Dieser Computer kann die Store-Seite nicht öffnen")]
+    [InlineData("de", "1:05.4", "1:05.4")]
+    [InlineData("es", "50%", "50 %")]
+    public void Texts_are_translated_by_their_english_wording_with_numbers_written_the_languages_way(string language, string english, string shown)
+    {
+        var strings = Shipped();
+        strings.Language = language;
+        Assert.Equal(shown, strings.Translate(english));
+    }
+
+    [Fact]
+    public void A_key_a_language_lacks_stays_english_and_the_check_names_it()
+    {
+        var folder = TestPaths.TempFile("strings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "en.json"), """{ "a": "Resume", "b": "Quit" }""");
+        File.WriteAllText(Path.Combine(folder, "de.json"), """{ "a": "Weiter" }""");
+        var strings = Strings.Load(folder);
+        strings.Language = "de";
+        Assert.Equal(("Weiter", "Quit"), (strings.Translate("Resume"), strings.Translate("Quit")));
+        Assert.Equal(["b"], strings.MissingKeys("de"));
+    }
+
+    [WindowFact]
+    public void The_font_has_a_glyph_for_every_character_of_every_table()
+    {
+        var missing = window.Run(() =>
+        {
+            return Shipped().Codepoints().Where(c => !window.App.Ui.HasGlyph(c)).Select(char.ConvertFromUtf32).ToList();
+        });
+        Assert.Empty(missing);
+    }
+}
