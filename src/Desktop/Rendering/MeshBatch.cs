@@ -61,6 +61,19 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// <summary>Where the batch's space lies in the world now.</summary>
     public Matrix4x4 World => Root?.WorldMatrix ?? Matrix4x4.Identity;
 
+    /// <summary>Draws every mesh with <paramref name="drawWith"/>, the batch's space placed by <paramref name="world"/>, counting draws and vertices.</summary>
+    public void Draw(in Matrix4x4 world, ref Material drawWith, ref int draws, ref int vertices)
+    {
+        // raylib keeps matrices the other way round from System.Numerics
+        var model = Matrix4x4.Transpose(world);
+        for (int k = 0; k < meshes.Count; k++)
+        {
+            Raylib.DrawMesh(meshes[k], drawWith, model);
+            draws++;
+            vertices += meshes[k].VertexCount;
+        }
+    }
+
     /// <summary>Throws the old meshes away and starts collecting shapes for new ones.</summary>
     public void Begin()
     {

@@ -8,9 +8,7 @@ namespace TorqueDash.Desktop.Rendering;
 /// <summary>
 /// Draws the 3D scene from the runtime's <see cref="MeshRenderer"/>s, merged into batches (<see cref="SceneBatches"/>):
 /// <list type="number">
-/// <item>shadows (unless off): what stands still goes, when the view has moved on, into a wide map drawn along
-/// the sunlight, and a copy of it into the live map; each frame the live map gets back the still map's texels
-/// where what moves was drawn the frame before, and what moves inside the shadows' reach is drawn into it;</item>
+/// <item>shadows (unless off), by <see cref="ShadowPasses"/>;</item>
 /// <item>a sky gradient;</item>
 /// <item>every batch the camera can see, lit by the scene's sun, ambient and fog, and shadowed through the
 /// live map where it lies in the shadows' reach;</item>
@@ -21,9 +19,6 @@ namespace TorqueDash.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    /// <summary>The near box may drift this far (metres across or along the sunlight) from the still map's centre before that map is drawn again.</summary>
-    public const float StillReachMetres = 60f;
-
     /// <summary>Still shapes all of whose cell lies farther than this from the view are drawn with fewer facets, metres: from there on the difference is under a pixel or two.</summary>
     public const float DistantMetres = 70f;
 
@@ -38,17 +33,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader lit;
     private readonly ParticleRenderer particles = new();
     private readonly SceneBatches batches;
-    /// <summary>Texels around what moves that its shadow lookups may read (filter taps, the offset off the surface).</summary>
-    private const int MovedMarginTexels = 4;
-
-    private readonly ShadowMap? live;
-    private readonly ShadowMap? still;
+    private readonly ShadowPasses? shadows;
     private Material material;
-    private LightFrustum stillLight;
-    private bool stillDrawn;
-    private int stillVersion;
-    private Vector3 stillSun;
-    private TexelRect moved;
     private RenderStats stats;
     private int[] order = new int[64];
     private double[] distances = new double[64];
@@ -62,23 +48,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Shader = lit.Plain;
         if (shadows)
         {
-            live = ShadowMap.Create(ShadowMap.StillSize, out var failure);
-            still = live is null ? null : ShadowMap.Create(ShadowMap.StillSize, out failure);
-            if (live is null || still is null)
+            this.shadows = ShadowPasses.Create(out var failure);
+            if (this.shadows is null)
             {
                 Console.Error.WriteLine($"torquedash: drawing without shadows ({failure})");
-                live?.Dispose();
-                live = null;
-                still = null;
             }
         }
 
-        if (live is not null)
+        if (this.shadows is not null)
         {
-            material.Maps[(int)MaterialMapIndex.Metalness].Texture = live.Depth;
+            material.Maps[(int)MaterialMapIndex.Metalness].Texture = this.shadows.Depth;
         }
 
-        Shadows = live is not null;
+        Shadows = this.shadows is not null;
     }
 
     /// <summary>Whether the shadow passes run (they never do when the maps could not be made).</summary>
@@ -93,39 +75,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         stats = default;
         batches.Update(runtime);
         var camera = runtime.ActiveCamera;
-        bool shadowed = camera is not null && live is not null && still is not null && Shadows;
+        bool shadowed = camera is not null && shadows is not null && Shadows;
         var nearLight = default(LightFrustum);
         if (shadowed)
         {
-            var focus = LightFrustum.Focus(camera!.ViewPosition, camera.ViewForward);
             var sun = env.sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(env.sunDirection) : -Vector3.UnitY;
-            if (stillDrawn)
-            {
-                nearLight = LightFrustum.Within(stillLight, focus, LightFrustum.HalfWidthMetres);
-            }
-
-            if (!stillDrawn || stillVersion != batches.StillVersion || stillSun != sun ||
-                Vector2.Distance(stillLight.Centre, nearLight.Centre) > StillReachMetres ||
-                MathF.Abs(stillLight.DepthOf(focus) - stillLight.DepthCentre) > StillReachMetres)
-            {
-                // deep enough that what moves near the view stays inside it until the map is drawn again
-                stillLight = LightFrustum.Around(sun, focus, 2 * LightFrustum.HalfWidthMetres, still!.Size, LightFrustum.HalfDepthMetres + StillReachMetres);
-                DrawCasters(still, stillLight, new Frustum(stillLight.ViewProjection), moving: false);
-                live!.CopyFrom(still, new TexelRect(0, 0, still.Size, still.Size));
-                stats.StillMapDrawn = true;
-                stillDrawn = true;
-                stillVersion = batches.StillVersion;
-                stillSun = sun;
-                nearLight = LightFrustum.Within(stillLight, focus, LightFrustum.HalfWidthMetres);
-            }
-            else
-            {
-                // what moved last frame drew over the still shadows there: they come back before it is drawn anew
-                live!.CopyFrom(still!, moved);
-            }
-
-            moved = DrawCasters(live!, stillLight, new Frustum(nearLight.ViewProjection), moving: true);
-            lit.SetShadows(stillLight, live!.Size, nearLight);
+            nearLight = shadows!.Draw(batches, lit, sun, camera!.ViewPosition, camera.ViewForward, ref stats);
         }
 
         Raylib.ClearBackground(env.skyHorizon.ToRaylib());
@@ -197,7 +152,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 b = distant;
             }
 
-            DrawBatch(b, world, ref material, ref stats.MainDraws, ref stats.MainVertices);
+            b.Draw(world, ref material, ref stats.MainDraws, ref stats.MainVertices);
         }
 
         if (!sky)
@@ -216,54 +171,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Shader = ShadowMap.DefaultShader;
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
         Raylib.UnloadMaterial(material);
-        live?.Dispose();
-        still?.Dispose();
+        shadows?.Dispose();
 
         batches.Dispose();
         particles.Dispose();
         lit.Dispose();
-    }
-
-    /// <summary>
-    /// The casting batches that stand still (into a cleared <paramref name="map"/>) or move (over what it
-    /// holds) and lie in <paramref name="box"/>, drawn along <paramref name="light"/>; returns the texels the
-    /// moving ones can cover.
-    /// </summary>
-    private TexelRect DrawCasters(ShadowMap map, in LightFrustum light, in Frustum box, bool moving)
-    {
-        if (moving)
-        {
-            map.BeginOver(light);
-        }
-        else
-        {
-            map.Begin(light);
-        }
-
-        var caster = map.Material;
-        var list = batches.Batches;
-        var covered = TexelRect.Empty;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var b = list[i];
-            if (b.Casts && (b.Root is not null) == moving)
-            {
-                var world = b.World;
-                var (min, max) = b.Bounds;
-                if (box.Sees(min, max, world))
-                {
-                    // a moving shape's shadow is a few dozen soft texels: fewer facets do not show in it
-                    DrawBatch(moving ? b.Distant ?? b : b, world, ref caster, ref stats.ShadowDraws, ref stats.ShadowVertices);
-                    if (moving)
-                    {
-                        covered = covered.Union(light.Texels(min, max, world, map.Size, MovedMarginTexels));
-                    }
-                }
-            }
-        }
-
-        map.End();
-        return covered;
     }
 
     /// <summary>Whether all of a box (<paramref name="min"/> to <paramref name="max"/> in the space <paramref name="world"/> places in the world) lies farther than <see cref="DistantMetres"/> from <paramref name="eye"/>.</summary>
@@ -274,19 +186,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var local = world.IsIdentity ? eye : Matrix4x4.Invert(world, out var toBox) ? Vector3.Transform(eye, toBox) : eye;
         var nearest = Vector3.Transform(Vector3.Clamp(local, min, max), world);
         return Vector3.DistanceSquared(nearest, eye) > DistantMetres * DistantMetres;
-    }
-
-    private static void DrawBatch(MeshBatch batch, in Matrix4x4 world, ref Material drawWith, ref int draws, ref int vertices)
-    {
-        // raylib keeps matrices the other way round from System.Numerics
-        var model = Matrix4x4.Transpose(world);
-        var meshes = batch.Meshes;
-        for (int k = 0; k < meshes.Count; k++)
-        {
-            Raylib.DrawMesh(meshes[k], drawWith, model);
-            draws++;
-            vertices += meshes[k].VertexCount;
-        }
     }
 
     private SceneEnvironment FindEnvironment(GameRuntime runtime)
