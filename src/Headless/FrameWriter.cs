@@ -20,6 +20,7 @@ internal sealed class FrameWriter : IDisposable
     private readonly HeadlessHost host;
     private readonly Utf8JsonWriter json;
     private readonly StateFields fields = new(SharedState.Fields);
+    private readonly VehicleReadout vehicles = new();
     private readonly List<(string Path, TextLabel Label)> labels = new();
     private int labelsVersion = -1;
     private readonly HashSet<string> labelPaths = new(StringComparer.Ordinal);
@@ -55,7 +56,9 @@ internal sealed class FrameWriter : IDisposable
         fields.Write(json);
         json.WriteEndObject();
 
-        WriteRecords(runtime);
+        var clock = LiveClock(runtime);
+        WriteRecords(clock);
+        WriteVehicles(runtime, clock?.Course);
 
         json.WriteStartObject("labels");
         CollectLabels();
@@ -111,16 +114,46 @@ internal sealed class FrameWriter : IDisposable
         output.Flush();
     }
 
-    // the race clock and the course's record, when a race scene runs
-    private void WriteRecords(GameRuntime runtime)
+    private static RaceClock? LiveClock(GameRuntime runtime)
     {
         var clocks = runtime.All<RaceClock>();
-        RaceClock? clock = null;
-        for (int i = 0; i < clocks.Count && clock is null; i++)
+        for (int i = 0; i < clocks.Count; i++)
         {
-            clock = clocks[i].IsLive ? clocks[i] : null;
+            if (clocks[i].IsLive)
+            {
+                return clocks[i];
+            }
         }
 
+        return null;
+    }
+
+    // each active vehicle on the course: the player first, then the opponents
+    private void WriteVehicles(GameRuntime runtime, RaceCourse? course)
+    {
+        vehicles.Read(runtime, course);
+        json.WriteStartArray("vehicles");
+        var readings = vehicles.Readings;
+        for (int i = 0; i < readings.Count; i++)
+        {
+            var r = readings[i];
+            json.WriteStartObject();
+            json.WriteString("role", r.IsPlayer ? "player" : "opponent");
+            json.WriteNumber("progress", Math.Round(r.Progress, 4));
+            json.WriteNumber("speed", Math.Round(r.Speed, 3));
+            json.WriteBoolean("airborne", r.Airborne);
+            json.WriteNumber("pitch", Math.Round(r.Pitch, 2));
+            json.WriteNumber("roll", Math.Round(r.Roll, 2));
+            json.WriteBoolean("onCourse", r.OnCourse);
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+    }
+
+    // the race clock and the course's record, when a race scene runs
+    private void WriteRecords(RaceClock? clock)
+    {
         if (clock?.Course is not { } course)
         {
             json.WriteNull("records");

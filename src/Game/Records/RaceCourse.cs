@@ -14,14 +14,17 @@ public sealed class RaceCourse
 {
     private readonly Vector3 origin;
     private readonly Vector3 forward;
+    private readonly Vector3 right;
 
-    private RaceCourse(string key, Course course)
+    private RaceCourse(string key, Course course, SceneNode? startLine)
     {
         Key = key;
         Course = course;
         origin = course.Node.Position;
         forward = course.Node.Forward;
+        right = course.Node.Right;
         Length = MathF.Max(course.Length, 1f);
+        StartAlong = startLine is null ? 0f : Math.Clamp(Along(startLine.Position), 0f, Length - 1f);
         var hazards = new List<Hazard>();
         foreach (var child in course.Node.Children)
         {
@@ -69,8 +72,27 @@ public sealed class RaceCourse
     /// <summary>Metres from the start to the finish.</summary>
     public float Length { get; }
 
+    /// <summary>Metres along the course to the start line (0 without one).</summary>
+    public float StartAlong { get; }
+
+    /// <summary>Share of the race run: 0 at the start line, 1 at the finish; negative on the grid, above 1 past the finish.</summary>
+    public float RaceProgress(Vector3 position) => (Along(position) - StartAlong) / (Length - StartAlong);
+
     /// <summary>Metres along the course from its start; negative behind it, past <see cref="Length"/> beyond the finish.</summary>
     public float Along(Vector3 position) => Vector3.Dot(position - origin, forward);
+
+    /// <summary>Metres right of the course's centre line.</summary>
+    public float Across(Vector3 position) => Vector3.Dot(position - origin, right);
+
+    /// <summary>
+    /// Whether the point lies between the course's edges: over the road's width, from the lead behind the start
+    /// to the end of the run-out past the finish, at any height (a jump or a pit is still on the course).
+    /// </summary>
+    public bool OnCourse(Vector3 position)
+    {
+        float along = Along(position);
+        return MathF.Abs(Across(position)) <= Course.roadWidth / 2 && along >= -Course.lead && along <= Length + Course.runOut;
+    }
 
     /// <summary>Share of the course covered, 0 at the start, 1 at the finish, clamped.</summary>
     public float Progress(Vector3 position) => Math.Clamp(Along(position) / Length, 0f, 1f);
@@ -81,7 +103,8 @@ public sealed class RaceCourse
         var roots = runtime.Roots;
         Course? course = null;
         SceneNode? layouts = null;
-        for (int i = 0; i < roots.Count && (course is null || layouts is null); i++)
+        SceneNode? startLine = null;
+        for (int i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
             if (root.Name == "Courses")
@@ -91,6 +114,10 @@ public sealed class RaceCourse
             else if (root.Name == "Layouts")
             {
                 layouts = root;
+            }
+            else if (root.Name == "StartLine")
+            {
+                startLine = root;
             }
         }
 
@@ -112,7 +139,7 @@ public sealed class RaceCourse
             }
         }
 
-        return new RaceCourse(key.ToString(), course);
+        return new RaceCourse(key.ToString(), course, startLine);
     }
 
     private static Course? ActiveCourse(SceneNode courses)
