@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
 
     private readonly GameRuntime runtime;
     private readonly World world;
+    private readonly WheelModel wheelModel;
     private readonly List<RigidBody> rigidBodies = new();
     private readonly List<Collider> colliders = new();
     private readonly List<PhysicsBody> bodies = new();
@@ -44,7 +45,7 @@ public sealed partial class PhysicsWorld
         this.runtime = runtime;
         world = new World();
         world.BroadPhaseFilter = new TriggerFilter();
-        rayPreFilter = RayPreFilter;
+        wheelModel = new WheelModel(world);
     }
 
     /// <summary>Gravity, metres per second squared.</summary>
@@ -79,7 +80,7 @@ public sealed partial class PhysicsWorld
         }
 
         SyncPosesFromNodes(dt);
-        StepWheels(dt);
+        wheelModel.Step(bodies, dt);
         world.Step(dt, false);
         StepCount++;
         WritePosesToNodes();
