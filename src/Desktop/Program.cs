@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using TorqueDash.Desktop.App;
 using TorqueDash.Desktop.Cli;
 using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Services;
 
 namespace TorqueDash.Desktop;
 
@@ -54,6 +55,17 @@ internal static class Program
         {
             Console.Error.WriteLine("torquedash: " + e.Message);
             return CommandLine.UsageError;
+        }
+        catch (SaveInUseException e)
+        {
+            // the first window keeps its file; this one says why it goes and leaves without touching it
+            Console.Error.WriteLine("torquedash: " + e.Message);
+            if (DisplayCheck.Problem() is null)
+            {
+                AlreadyRunningNotice.Show(options, content);
+            }
+
+            return 0;
         }
 
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);

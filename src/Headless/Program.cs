@@ -21,6 +21,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         SqliteSaveStore? sqlite = null;
+        SaveFileLock? saveLock = null;
         try
         {
             var options = RunnerOptions.Parse(args);
@@ -59,7 +60,10 @@ internal static class Program
             SaveStore store = new MemorySaveStore();
             if (options.SavePath is not null)
             {
-                sqlite = new SqliteSaveStore(SavePaths.Resolve(options.SavePath), line => Console.Error.WriteLine("torquedash-headless: " + line));
+                var savePath = SavePaths.Resolve(options.SavePath);
+                void Log(string line) => Console.Error.WriteLine("torquedash-headless: " + line);
+                saveLock = SaveFileLock.Take(savePath, Log);
+                sqlite = new SqliteSaveStore(savePath, Log);
                 store = sqlite;
             }
 
@@ -88,7 +92,7 @@ internal static class Program
             new Runner(host, script, frames, options.QuitAtEnd, writer, () => signalled).Run();
             return 0;
         }
-        catch (Exception e) when (e is UsageException or SavePathException)
+        catch (Exception e) when (e is UsageException or SavePathException or SaveInUseException)
         {
             // a value echoed back (a long script line or option) is cut to a readable line
             Console.Error.WriteLine("torquedash-headless: " + MessageText.Cut(e.Message, 300));
@@ -97,6 +101,7 @@ internal static class Program
         finally
         {
             sqlite?.Dispose();
+            saveLock?.Dispose();
         }
     }
 

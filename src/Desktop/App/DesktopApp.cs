@@ -340,14 +340,14 @@ internal sealed unsafe class DesktopApp : IDisposable
         }
     }
 
-    private static string StringsFolder(ContentLibrary content)
+    internal static string StringsFolder(ContentLibrary content)
     {
         // test content carries no string tables: the shipped ones serve
         var own = Path.Combine(content.Root, "strings");
         return Directory.Exists(own) ? own : Path.Combine(ContentLibrary.DefaultRoot, "strings");
     }
 
-    private static void SaveScreenshot(string path)
+    internal static void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();

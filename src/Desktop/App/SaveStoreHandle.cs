@@ -6,9 +6,12 @@ namespace TorqueDash.Desktop.App;
 /// <summary>The save file the program runs on, opened before the window and closed after the quit hooks.</summary>
 internal sealed class SaveStoreHandle : IDisposable
 {
-    private SaveStoreHandle(SqliteSaveStore store)
+    private readonly SaveFileLock saveLock;
+
+    private SaveStoreHandle(SqliteSaveStore store, SaveFileLock saveLock)
     {
         Store = store;
+        this.saveLock = saveLock;
     }
 
     public SqliteSaveStore Store { get; }
@@ -17,12 +20,15 @@ internal sealed class SaveStoreHandle : IDisposable
     public string Folder => Path.GetDirectoryName(Store.Path)!;
 
     /// <exception cref="SaveStoreException">The save file cannot be used; the message says why.</exception>
+    /// <exception cref="SaveInUseException">Another running game owns the save file; nothing of it was touched.</exception>
     public static SaveStoreHandle Open(DesktopOptions options)
     {
         try
         {
             var path = SavePaths.Resolve(options.SavePath);
-            return new SaveStoreHandle(new SqliteSaveStore(path, line => Console.Error.WriteLine("torquedash: " + line)));
+            void Log(string line) => Console.Error.WriteLine("torquedash: " + line);
+            var saveLock = SaveFileLock.Take(path, Log);
+            return new SaveStoreHandle(new SqliteSaveStore(path, Log), saveLock);
         }
         catch (SavePathException e)
         {
@@ -30,7 +36,11 @@ internal sealed class SaveStoreHandle : IDisposable
         }
     }
 
-    public void Dispose() => Store.Dispose();
+    public void Dispose()
+    {
+        Store.Dispose();
+        saveLock.Dispose();
+    }
 }
 
 internal sealed class SaveStoreException(string message) : Exception(message);

@@ -67,6 +67,13 @@ public static class SavePaths
             throw new SavePathException($"the save file path '{path}' from {source} is not a valid path: {e.Message}", e);
         }
 
+        // a path the player typed may name any file: only an empty file or a database is ours to open (and, when
+        // damaged, to move aside); notes.txt or a system file is refused before anything is created or renamed
+        if (commandLineValue is not null && NotASaveFile(full) is string why)
+        {
+            throw new SavePathException($"--save: '{full}' {why}; it is left alone (give the path of a save file, or a new one)");
+        }
+
         // a folder, a FIFO or a device at the path is the store's to refuse: the game still starts
         var folder = System.IO.Path.GetDirectoryName(full)!;
         try
@@ -79,6 +86,24 @@ public static class SavePaths
         }
 
         return full;
+    }
+
+    /// <summary>Why the existing regular file at <paramref name="path"/> cannot be a save file, or null.</summary>
+    private static string? NotASaveFile(string path)
+    {
+        if (!File.Exists(path) || SqliteSaveStore.NotARegularFile(path) is not null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return SqliteSaveStore.EmptyOrDatabase(path) ? null : "is not a save file (it is not empty and has no SQLite header)";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot be read ({e.Message})";
+        }
     }
 }
 

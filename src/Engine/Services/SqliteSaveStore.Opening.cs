@@ -67,7 +67,7 @@ public sealed partial class SqliteSaveStore
     }
 
     /// <summary>Why the path cannot be opened without blocking (a FIFO, a device, a folder, a socket), or null.</summary>
-    private static string? NotARegularFile(string path)
+    internal static string? NotARegularFile(string path)
     {
         if (OperatingSystem.IsWindows())
         {
@@ -127,18 +127,15 @@ public sealed partial class SqliteSaveStore
     /// SQLite takes a file too short for its header (1 byte, say) as an empty database and would write
     /// over it; anything but an empty file has to start as a database does.
     /// </summary>
-    private string? HeaderProblem()
+    private string? HeaderProblem() => EmptyOrDatabase(Path) ? null : "not a database (no SQLite header)";
+
+    /// <summary>Whether the existing file at <paramref name="path"/> is empty or starts with the SQLite header.</summary>
+    internal static bool EmptyOrDatabase(string path)
     {
         Span<byte> header = stackalloc byte[16];
-        using var file = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        if (file.Length == 0)
-        {
-            return null;
-        }
-
-        return file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) == header.Length && header.SequenceEqual("SQLite format 3\0"u8)
-            ? null
-            : "not a database (no SQLite header)";
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return file.Length == 0 ||
+            (file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) == header.Length && header.SequenceEqual("SQLite format 3\0"u8));
     }
 
     /// <summary>What is wrong with the existing file, or null when it is a usable save file.</summary>

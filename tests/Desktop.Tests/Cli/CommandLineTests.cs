@@ -79,6 +79,21 @@ public class CommandLineTests
         Assert.Contains("display", lines[0]);
     }
 
+    [Fact]
+    public void A_save_path_naming_a_file_that_is_not_a_save_is_refused_and_nothing_is_written_beside_it()
+    {
+        var file = TestPaths.TempFile("foreign/notes.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "hi\n");
+
+        var (code, _, stderr) = TestPaths.RunProgram("--mute", "--frames", "1", "--save", file);
+
+        Assert.Equal(CommandLine.UsageError, code);
+        Assert.Contains("is not a save file", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal("hi\n", File.ReadAllText(file));
+        Assert.Equal([file], Directory.GetFiles(Path.GetDirectoryName(file)!));
+    }
+
     public static TheoryData<string, int> Refusals => new()
     {
         // the check's connection goes through, the window's first one is refused: the next try opens it

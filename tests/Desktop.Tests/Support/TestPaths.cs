@@ -21,6 +21,22 @@ internal static class TestPaths
     /// <summary>Runs the program with changes to its environment (a null value removes the variable).</summary>
     public static (int Code, string Out, string Err) RunProgramWith(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
+        using var p = StartProgramWith(environment, args);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            throw new TimeoutException($"torquedash did not exit within two minutes:\n{stdout.Result}\n{stderr.Result}");
+        }
+
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the program with its output redirected; the caller reads it and waits.</summary>
+    public static Process StartProgramWith(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
@@ -46,16 +62,6 @@ internal static class TestPaths
             start.ArgumentList.Add(a);
         }
 
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            throw new TimeoutException($"torquedash did not exit within two minutes:\n{stdout.Result}\n{stderr.Result}");
-        }
-
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        return Process.Start(start)!;
     }
 }

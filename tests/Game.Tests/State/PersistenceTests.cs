@@ -113,6 +113,9 @@ public class PersistenceTests
         Directory.CreateDirectory(Path.GetDirectoryName(fixture.SavePath)!);
         var garbage = new byte[3000];
         new Random(7).NextBytes(garbage);
+
+        // a database by its header, damaged behind it (a file without the header is refused: ForeignSaveFileTests)
+        "SQLite format 3\0"u8.CopyTo(garbage);
         File.WriteAllBytes(fixture.SavePath, garbage);
 
         var run = RunnerProcess.Run("at 0.05 set CoinController.coins 5\nat 0.1 quit\n", "--content", fixture.Root, "--save", fixture.SavePath, "--frames", "10");
@@ -134,7 +137,6 @@ public class PersistenceTests
     [InlineData("fifo", false)]
     [InlineData("folder", false)]
     [InlineData("empty", true)]
-    [InlineData("one byte", true)]
     [InlineData("no unique key", true)]
     public void The_runner_starts_whatever_is_at_the_save_path(string kind, bool keeps)
     {
@@ -155,7 +157,7 @@ public class PersistenceTests
         }
         else
         {
-            File.WriteAllBytes(path, kind == "one byte" ? [42] : []);
+            File.WriteAllBytes(path, []);
             if (kind == "no unique key")
             {
                 using var raw = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
