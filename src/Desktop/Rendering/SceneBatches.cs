@@ -345,7 +345,7 @@ internal sealed class SceneBatches : IDisposable
     private void Add(MeshBatch batch, MeshRenderer m, in Matrix4x4 node, bool distant)
     {
         var s = m.size;
-        var place = Matrix4x4.CreateFromQuaternion(ContentLibrary.Euler(m.rotation)) * Matrix4x4.CreateTranslation(m.offset) * node;
+        var place = Matrix4x4.CreateFromQuaternion(ContentJson.Euler(m.rotation)) * Matrix4x4.CreateTranslation(m.offset) * node;
         var standing = Matrix4x4.CreateTranslation(0, -0.5f, 0);
         var (wx, wy, wz) = WorldSize(m);
         bool small = distant || (m.shape == MeshShape.Sphere ? wx : MathF.Max(wx, MathF.Max(wy, wz))) <= Primitives.SmallMetres;

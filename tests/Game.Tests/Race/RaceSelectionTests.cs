@@ -55,10 +55,10 @@ public sealed class RaceSelectionTests
             race.SetActive(false);
             root.AddChild(race);
             nodes.Add(race);
-            ContentLibrary.FindField(component.GetType(), "race" + k)!.SetValue(component, race);
+            ComponentTypes.FindField(component.GetType(), "race" + k)!.SetValue(component, race);
         }
 
-        Assert.Null(ContentLibrary.FindField(component.GetType(), "race" + (variants + 1)));
+        Assert.Null(ComponentTypes.FindField(component.GetType(), "race" + (variants + 1)));
         root.AddComponent(component);
         host.Runtime.AddRoot(root);
         host.Step();

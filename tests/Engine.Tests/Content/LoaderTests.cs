@@ -1,7 +1,7 @@
 using TorqueDash.Engine.Content;
 using TorqueDash.Engine.Tests.Support;
 
-namespace TorqueDash.Engine.Tests;
+namespace TorqueDash.Engine.Tests.Content;
 
 public class LoaderTests
 {
