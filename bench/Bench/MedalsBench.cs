@@ -11,18 +11,19 @@ namespace TorqueDash.Bench;
 
 /// <summary>
 /// Derives every course's medal times from a careful player's own time in the jeep at torque 300 (the base vehicle,
-/// no upgrades), raced alone, so the times follow the course and not the opponents' tuning: gold 2 % over it, silver
-/// 5 %, bronze 10 % (a little under what the opponents take, so a bronze run wins), rounded up to a tenth of a
-/// second. Times run from "Go!", like the race clock. The Forest's careful player is the balance bench's (it learns
+/// no upgrades), raced alone, so the times follow the course and not the opponents' tuning or strength: that time is
+/// the author time, and gold is 4 % over it, silver 12 %, bronze 30 % (a first race with a late start still makes
+/// bronze), each rounded up to a tenth of a second. Times run from "Go!", like the race clock. The Forest's careful player is the balance bench's (it learns
 /// each jump's target speed); the other scenes use the modes bench's (one target for every lip, the fastest that
 /// finishes). A Desert course is a variant with its drawn land and kicker. `-- medals [SCENE] [--write]` prints
 /// the table and, with --write, content/medals.json.
 /// </summary>
 public sealed class MedalsBench : IBench
 {
-    public const double Gold = 1.02;
-    public const double Silver = 1.05;
-    public const double Bronze = 1.10;
+    public const double Author = 1.0;
+    public const double Gold = 1.04;
+    public const double Silver = 1.12;
+    public const double Bronze = 1.30;
 
     private const double TimeLimit = 70;
     private const double GoAfterStart = 2.25;
@@ -36,18 +37,18 @@ public sealed class MedalsBench : IBench
         var content = GameAssembly.OpenContent();
         string? only = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : null;
         var times = new SortedDictionary<string, double>(StringComparer.Ordinal);
-        Console.WriteLine("| course | careful (s from Go!) | gold | silver | bronze |");
-        Console.WriteLine("|---|---|---|---|---|");
+        Console.WriteLine("| course | careful (s from Go!) | author | gold | silver | bronze |");
+        Console.WriteLine("|---|---|---|---|---|---|");
         void Add(string course, double? careful)
         {
             if (careful is not { } c)
             {
-                Console.WriteLine($"| {course} | never finishes | | | |");
+                Console.WriteLine($"| {course} | never finishes | | | | |");
                 return;
             }
 
             times[course] = c;
-            Console.WriteLine($"| {course} | {Secs(c)} | {Secs(Medal(c, Gold))} | {Secs(Medal(c, Silver))} | {Secs(Medal(c, Bronze))} |");
+            Console.WriteLine($"| {course} | {c.ToString("F2", CultureInfo.InvariantCulture)} | {Spread(c)} |".Replace(", ", " | ", StringComparison.Ordinal));
         }
 
         if (only is null or "Forest")
@@ -87,6 +88,10 @@ public sealed class MedalsBench : IBench
     }
 
     private static double Medal(double careful, double factor) => Math.Ceiling(careful * factor * 10 - 1e-6) / 10;
+
+    // author, gold, silver, bronze as the file writes them
+    private static string Spread(double careful) =>
+        string.Join(", ", new[] { Author, Gold, Silver, Bronze }.Select(f => Secs(Medal(careful, f))));
 
     private static void SetCounter(string scene, int race)
     {
@@ -174,7 +179,7 @@ public sealed class MedalsBench : IBench
 
         foreach (var (course, c) in careful)
         {
-            all[course] = Secs(Medal(c, Gold)) + ", " + Secs(Medal(c, Silver)) + ", " + Secs(Medal(c, Bronze));
+            all[course] = Spread(c);
         }
 
         return all;
@@ -183,7 +188,7 @@ public sealed class MedalsBench : IBench
     private static string Json(SortedDictionary<string, string> courses)
     {
         var sb = new StringBuilder();
-        sb.Append("{\n  \"comment\": \"Written by `dotnet run -c Release --project bench/Bench -- medals --write`: per course [gold, silver, bronze], seconds from Go!, from a careful player's own time in the jeep (gold +2 %, silver +5 %, bronze +10 %, rounded up to 0.1 s). Re-run it after changing a course or the jeep.\",\n  \"courses\": {\n");
+        sb.Append("{\n  \"comment\": \"Written by `dotnet run -c Release --project bench/Bench -- medals --write`: per course [author, gold, silver, bronze], seconds from Go!: the author time is a careful player's own in the jeep, raced alone; gold is 4 % over it, silver 12 %, bronze 30 %, each rounded up to 0.1 s. Re-run it after changing a course or the jeep.\",\n  \"courses\": {\n");
         int i = 0;
         foreach (var (course, times) in courses)
         {

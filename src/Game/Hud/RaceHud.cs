@@ -8,7 +8,7 @@ namespace TorqueDash.Game.Hud;
 
 /// <summary>
 /// The race HUD: a bar from start to finish with both vehicles' markers (and the ghost's), the clock from "Go!", the speed, the race
-/// number out of the mode's courses, the course's best time and the mode's medals. Shown from the start press on.
+/// number out of the mode's courses, the course's best time, the next medal's time and the mode's medals. Shown from the start press on.
 /// Texts that change every frame come from <see cref="HudText"/>'s tables, so the HUD makes no garbage while racing.
 /// </summary>
 public sealed class RaceHud : Component
@@ -32,6 +32,10 @@ public sealed class RaceHud : Component
     public TextLabel speedText = null!;
     public TextLabel raceText = null!;
     public TextLabel bestText = null!;
+
+    /// <summary>The time of the next medal up from the best one held here.</summary>
+    public TextLabel nextText = null!;
+    public TextLabel authorCount = null!;
     public TextLabel goldCount = null!;
     public TextLabel silverCount = null!;
     public TextLabel bronzeCount = null!;
@@ -114,10 +118,13 @@ public sealed class RaceHud : Component
 
         var best = records.Current;
         var times = records.Times;
-        bestText.Text = best is { } b ? "Best " + HudText.Time(b.Ticks) + (b.Medal != Medal.None ? "  " + Medals.Caption(b.Medal) : "") :
-            times is { } t ? "Gold " + HudText.Time(t.Gold) : "";
+        bestText.Text = best is { } b ? "Best " + HudText.Time(b.Ticks) + (b.Medal != Medal.None ? "  " + Medals.Caption(b.Medal) : "") : "";
+        var next = MedalTimes.Times.Next(best?.Medal ?? Medal.None);
+        nextText.Text = times is { } t && next != Medal.None ? "Next: " + Medals.Caption(next) + " " + HudText.Time(t.Of(next)) : "";
+        nextText.color = Medals.Colour(next);
 
-        var (gold, silver, bronze) = records.Book!.MedalsIn(scene);
+        var (author, gold, silver, bronze) = records.Book!.MedalsIn(scene);
+        authorCount.Text = author.ToString(CultureInfo.InvariantCulture);
         goldCount.Text = gold.ToString(CultureInfo.InvariantCulture);
         silverCount.Text = silver.ToString(CultureInfo.InvariantCulture);
         bronzeCount.Text = bronze.ToString(CultureInfo.InvariantCulture);

@@ -30,8 +30,8 @@ public sealed class ModeMedals : Component
             return;
         }
 
-        var (gold, silver, bronze) = new RecordBook(Runtime.Services.SaveStore).MedalsIn(scene);
-        medals.Text = "Medals:  " + gold.ToString(CultureInfo.InvariantCulture) + " gold   " +
+        var (author, gold, silver, bronze) = new RecordBook(Runtime.Services.SaveStore).MedalsIn(scene);
+        medals.Text = "Medals:  " + author.ToString(CultureInfo.InvariantCulture) + " author   " + gold.ToString(CultureInfo.InvariantCulture) + " gold   " +
                       silver.ToString(CultureInfo.InvariantCulture) + " silver   " +
                       bronze.ToString(CultureInfo.InvariantCulture) + " bronze";
     }

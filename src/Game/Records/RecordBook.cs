@@ -59,22 +59,23 @@ public sealed class RecordBook
         return faster;
     }
 
-    /// <summary>Medals won on the courses of a scene: (gold, silver, bronze).</summary>
-    public (int Gold, int Silver, int Bronze) MedalsIn(string scene)
+    /// <summary>Medals won on the courses of a scene: (author, gold, silver, bronze).</summary>
+    public (int Author, int Gold, int Silver, int Bronze) MedalsIn(string scene)
     {
-        int gold = 0, silver = 0, bronze = 0;
+        int author = 0, gold = 0, silver = 0, bronze = 0;
         string prefix = scene + "/";
         foreach (var key in table.Keys())
         {
             if (key.StartsWith(prefix, StringComparison.Ordinal) && TryGet(key, out var r))
             {
+                author += r.Medal == Medal.Author ? 1 : 0;
                 gold += r.Medal == Medal.Gold ? 1 : 0;
                 silver += r.Medal == Medal.Silver ? 1 : 0;
                 bronze += r.Medal == Medal.Bronze ? 1 : 0;
             }
         }
 
-        return (gold, silver, bronze);
+        return (author, gold, silver, bronze);
     }
 
     public bool HasSeen(string tip) => table.TryGetText(TipPrefix + tip, out _);

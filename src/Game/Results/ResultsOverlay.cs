@@ -1,4 +1,3 @@
-using TorqueDash.Engine.Rendering;
 using TorqueDash.Engine.Scenes;
 using TorqueDash.Engine.UI;
 using TorqueDash.Game.Hud;
@@ -24,11 +23,6 @@ public sealed class ResultsOverlay : Component
     public TextLabel medalText = null!;
     public TextLabel medalTimesText = null!;
     public TextLabel coinsText = null!;
-
-    public Color goldColor = new(1f, 0.83f, 0.25f);
-    public Color silverColor = new(0.85f, 0.88f, 0.92f);
-    public Color bronzeColor = new(0.85f, 0.55f, 0.3f);
-    public Color plainColor = new(0.8f, 0.8f, 0.8f);
 
     private long shownMargin;
     private bool shownMeasured;
@@ -67,14 +61,14 @@ public sealed class ResultsOverlay : Component
         coinsText.Text = won ? "+$750" : "+$50";
         var times = records.Times;
         medalTimesText.Text = times is { } t
-            ? "Gold " + HudText.Time(t.Gold) + "   Silver " + HudText.Time(t.Silver) + "   Bronze " + HudText.Time(t.Bronze)
+            ? "Author " + HudText.Time(t.Author) + "   Gold " + HudText.Time(t.Gold) + "   Silver " + HudText.Time(t.Silver) + "   Bronze " + HudText.Time(t.Bronze)
             : "";
         if (!won)
         {
             timeText.Text = "Time -";
             bestText.Text = records.Previous is { } p ? "Best " + HudText.Time(p.Ticks) : "No best time yet";
             medalText.Text = "No medal";
-            medalText.color = plainColor;
+            medalText.color = Medals.Colour(Medal.None);
             return;
         }
 
@@ -84,13 +78,7 @@ public sealed class ResultsOverlay : Component
             : "Best " + HudText.Time(records.Current!.Value.Ticks);
         var medal = records.Earned;
         medalText.Text = medal == Medal.None ? "No medal" : Medals.Caption(medal) + " medal";
-        medalText.color = medal switch
-        {
-            Medal.Gold => goldColor,
-            Medal.Silver => silverColor,
-            Medal.Bronze => bronzeColor,
-            _ => plainColor,
-        };
+        medalText.color = Medals.Colour(medal);
     }
 
     private void ShowMargin(bool won)

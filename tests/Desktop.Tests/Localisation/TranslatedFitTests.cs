@@ -107,12 +107,13 @@ public class TranslatedFitTests(WindowThread window)
             (TextLabel Label, string[] Texts)[] made =
             [
                 (hud.raceText, ["Race 11 / 11"]),
-                (hud.bestText, ["Best 1:05.40  Bronze", "Gold 1:02.00"]),
+                (hud.bestText, ["Best 1:05.40  Bronze", "Best 1:05.40  Author"]),
+                (hud.nextText, ["Next: Author 1:05.40", "Next: Silver 1:02.00", "Next: Bronze 1:10.35"]),
                 (results.marginText, ["by about 1:12.40 s", "about 12.40 s behind", "by a long way", "a long way behind"]),
                 (results.timeText, ["Time 1:05.40", "Time -"]),
                 (results.bestText, ["New best!  (was 1:10.35)", "No best time yet"]),
-                (results.medalText, ["Bronze medal", "No medal"]),
-                (results.medalTimesText, ["Gold 58.10   Silver 1:02.00   Bronze 1:10.35"]),
+                (results.medalText, ["Bronze medal", "Author medal", "No medal"]),
+                (results.medalTimesText, ["Author 56.00   Gold 58.10   Silver 1:02.00   Bronze 1:10.35"]),
                 (results.coinsText, ["+$750"]),
             ];
             strings.Language = language;

@@ -62,6 +62,32 @@ public sealed class RaceHudTests
         Assert.Equal("0 km/h", host.LabelText("HUD/Records/Live/Speed"));
     }
 
+    // the best medal held on the course -> the medal the HUD names next, with its time from the medals file
+    [Theory]
+    [InlineData(null, Medal.Bronze)]
+    [InlineData(Medal.None, Medal.Bronze)]
+    [InlineData(Medal.Bronze, Medal.Silver)]
+    [InlineData(Medal.Silver, Medal.Gold)]
+    [InlineData(Medal.Gold, Medal.Author)]
+    [InlineData(Medal.Author, Medal.None)]
+    public void The_hud_names_the_next_medal_up_and_its_time(Medal? held, Medal next)
+    {
+        var store = new MemorySaveStore();
+        if (held is { } h)
+        {
+            new RecordBook(store).Submit("Forest/race1", GameTime.ToTicks(40), h);
+        }
+
+        var host = Load("Forest", 1, store);
+        host.Tap("start");
+        host.Step();
+        Assert.True(MedalTimes.Of(host.Runtime.Content, host.Log).TryGet("Forest/race1", out var times));
+        string expected = next == Medal.None ? "" : "Next: " + Medals.Caption(next) + " " + HudText.Time(times.Of(next));
+        Assert.Equal(expected, host.LabelText("HUD/Records/Live/Next"));
+        Assert.Equal(held is { } m ? "Best 40.00" + (m == Medal.None ? "" : "  " + Medals.Caption(m)) : "", host.LabelText("HUD/Records/Live/Best"));
+        Assert.Equal(held == Medal.Author ? "1" : "0", host.LabelText("HUD/Records/Live/Author"));
+    }
+
     [Fact]
     public void In_the_colour_blind_set_the_player_marker_reads_blue_and_the_opponent_marker_orange()
     {

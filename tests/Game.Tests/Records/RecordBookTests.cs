@@ -50,20 +50,23 @@ public sealed class RecordBookTests
         var book = new RecordBook(new MemorySaveStore());
         book.Submit("Forest/race1", 100, Medal.Gold);
         book.Submit("Forest/race2", 100, Medal.Gold);
+        book.Submit("Forest/race5", 100, Medal.Author);
         book.Submit("Forest/race3", 100, Medal.Bronze);
         book.Submit("Forest/race4", 100, Medal.None);
         book.Submit("ForestNight/race1", 100, Medal.Silver);
         book.Submit("Desert/race1/spawn2/j21", 100, Medal.Silver);
         book.MarkSeen(TipIds.JumpTip);
-        Assert.Equal((2, 0, 1), book.MedalsIn("Forest"));
-        Assert.Equal((0, 1, 0), book.MedalsIn("Desert"));
+        Assert.Equal((1, 2, 0, 1), book.MedalsIn("Forest"));
+        Assert.Equal((0, 0, 1, 0), book.MedalsIn("Desert"));
         Assert.True(book.HasSeen(TipIds.JumpTip));
         Assert.False(book.HasSeen(TipIds.DriveTip));
     }
 
-    // gold 10 s, silver 11 s, bronze 12 s: a time at a medal's time earns it
+    // author 9 s, gold 10 s, silver 11 s, bronze 12 s: a time at a medal's time earns it
     [Theory]
-    [InlineData(5400, Medal.Gold)]
+    [InlineData(5000, Medal.Author)]
+    [InlineData(5400, Medal.Author)]
+    [InlineData(5401, Medal.Gold)]
     [InlineData(6000, Medal.Gold)]
     [InlineData(6001, Medal.Silver)]
     [InlineData(6600, Medal.Silver)]
@@ -72,7 +75,7 @@ public sealed class RecordBookTests
     [InlineData(7201, Medal.None)]
     public void Medals_follow_their_times(long ticks, Medal medal)
     {
-        using var file = new TempFile("""{ "courses": { "Forest/race1": [10, 11, 12.0] } }""");
+        using var file = new TempFile("""{ "courses": { "Forest/race1": [9, 10, 11, 12.0] } }""");
         var times = MedalTimes.Read(file.Path, new RecordingDebugLog());
         Assert.Equal(medal, times.MedalFor("Forest/race1", ticks));
         Assert.Equal(Medal.None, times.MedalFor("Forest/race2", ticks));
@@ -81,10 +84,11 @@ public sealed class RecordBookTests
     [Theory]
     [InlineData("not json")]
     [InlineData("""{ "course": {} }""")]
-    [InlineData("""{ "courses": { "Forest/race1": [12, 11, 10] } }""")]
-    [InlineData("""{ "courses": { "Forest/race1": [10, 11] } }""")]
-    [InlineData("""{ "courses": { "Forest/race1": ["10", 11, 12] } }""")]
-    [InlineData("""{ "courses": { "Forest/race1": [0, 11, 12] } }""")]
+    [InlineData("""{ "courses": { "Forest/race1": [12, 11, 10, 9] } }""")]
+    [InlineData("""{ "courses": { "Forest/race1": [10.5, 10, 11, 12] } }""")]
+    [InlineData("""{ "courses": { "Forest/race1": [10, 11, 12] } }""")]
+    [InlineData("""{ "courses": { "Forest/race1": ["9", 10, 11, 12] } }""")]
+    [InlineData("""{ "courses": { "Forest/race1": [0, 10, 11, 12] } }""")]
     public void A_damaged_medals_file_gives_no_medals_and_one_line(string text)
     {
         using var file = new TempFile(text);
