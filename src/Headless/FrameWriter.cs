@@ -8,6 +8,7 @@ using TorqueDash.Engine.Timing;
 using TorqueDash.Engine.UI;
 using TorqueDash.Game.Ghosts;
 using TorqueDash.Game.Records;
+using TorqueDash.Game.Replays;
 
 namespace TorqueDash.Headless;
 
@@ -174,6 +175,16 @@ internal sealed class FrameWriter : IDisposable
         {
             json.WriteNull("best");
             json.WriteString("medal", Medals.Name(Medal.None));
+        }
+
+        var watch = clock.Node.GetComponent<RunRecorder>()?.Watch;
+        if (watch is { CrossedStep: >= 0 })
+        {
+            json.WriteNumber("finishStep", watch.CrossedStep);
+        }
+        else
+        {
+            json.WriteNull("finishStep");
         }
 
         var ghost = clock.Node.GetComponent<GhostCar>();

@@ -42,7 +42,8 @@ internal static class Program
                 return 1;
             }
 
-            var scene = options.Scene ?? content.StartScene;
+            var trial = TrialStart.Read(options);
+            var scene = trial?.Course.Scene ?? options.Scene ?? content.StartScene;
             if (!content.SceneNames.Contains(scene))
             {
                 throw new UsageException($"--scene: no scene '{MessageText.Cut(scene)}' in the scene list ({string.Join(", ", content.SceneNames)})");
@@ -50,7 +51,8 @@ internal static class Program
 
             var script = ReadScript(options.ScriptPath);
             long frames = options.Frames
-                ?? (options.Seconds is double s ? (GameTime.ToTicks(s) + FrameTicks - 1) / FrameTicks : Math.Max(600, script.Count > 0 ? script[^1].Frame : 0));
+                ?? (options.Seconds is double s ? (GameTime.ToTicks(s) + FrameTicks - 1) / FrameTicks
+                    : Math.Max(trial?.Run is { } replayed ? replayed.LastStep / 2 + 180 : 600, script.Count > 0 ? script[^1].Frame : 0));
             var late = script.FirstOrDefault(c => c.Frame > frames);
             if (late is not null)
             {
@@ -75,7 +77,14 @@ internal static class Program
             var host = new HeadlessHost(content, options.Seed, FrameTicks, store);
             try
             {
-                host.Load(scene);
+                if (trial is var (course, run))
+                {
+                    TrialStart.Load(host, content, course, run);
+                }
+                else
+                {
+                    host.Load(scene);
+                }
             }
             catch (ContentException e)
             {
@@ -90,6 +99,11 @@ internal static class Program
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
             new Runner(host, script, frames, options.QuitAtEnd, writer, () => signalled).Run();
+            if (options.CodeOut is string codeOut && !TrialStart.WriteCode(host, codeOut))
+            {
+                Console.Error.WriteLine("torquedash-headless: --code-out: no race ran, so there is no run to write");
+            }
+
             return 0;
         }
         catch (Exception e) when (e is UsageException or SavePathException or SaveInUseException)

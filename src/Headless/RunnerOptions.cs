@@ -10,7 +10,7 @@ internal sealed class RunnerOptions
     public const string Usage =
         "usage: torquedash-headless [--scene NAME] [--script FILE|-] [--seed N] [--frames N | --seconds S]\n" +
         "                           [--save PATH] [--out FILE] [--quit-at-end] [--content DIR]\n" +
-        "                           [--die-after-saves N]\n" +
+        "                           [--die-after-saves N] [--trial COURSE | --code CODE] [--code-out FILE]\n" +
         "see docs/runner.md for the script format and the output lines";
 
     // No response files ("@file" is just an unknown argument) and no bundling of short options.
@@ -26,12 +26,15 @@ internal sealed class RunnerOptions
     private static readonly Option<bool> quitAtEnd = Flag("--quit-at-end");
     private static readonly Option<string?> content = Text("--content");
     private static readonly Option<int?> dieAfterSaves = Whole("--die-after-saves", 0);
+    private static readonly Option<string?> trial = Text("--trial");
+    private static readonly Option<string?> code = Text("--code");
+    private static readonly Option<string?> codeOut = Text("--code-out");
     private static readonly Option<bool> help = Flag("--help", "-h");
 
     private static readonly Command command = new("torquedash-headless")
     {
         TreatUnmatchedTokensAsErrors = false,
-        Options = { scene, script, seed, frames, seconds, save, output, quitAtEnd, content, dieAfterSaves, help },
+        Options = { scene, script, seed, frames, seconds, save, output, quitAtEnd, content, dieAfterSaves, trial, code, codeOut, help },
     };
 
     public string? Scene { get; private set; }
@@ -57,6 +60,15 @@ internal sealed class RunnerOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>A course to race as a time trial ("Forest/race3").</summary>
+    public string? Trial { get; private set; }
+
+    /// <summary>A share code whose run is replayed.</summary>
+    public string? Code { get; private set; }
+
+    /// <summary>Where the finished run's code is written.</summary>
+    public string? CodeOut { get; private set; }
+
     /// <summary>Reads the arguments; the first thing wrong with them is thrown as a <see cref="UsageException"/>.</summary>
     public static RunnerOptions Parse(IReadOnlyList<string> args)
     {
@@ -76,8 +88,16 @@ internal sealed class RunnerOptions
             throw new UsageException("give --frames or --seconds, not both");
         }
 
+        if ((result.GetResult(trial) is not null ? 1 : 0) + (result.GetResult(code) is not null ? 1 : 0) + (result.GetResult(scene) is not null ? 1 : 0) > 1)
+        {
+            throw new UsageException("give one of --scene, --trial and --code");
+        }
+
         return new RunnerOptions
         {
+            Trial = result.GetValue(trial),
+            Code = result.GetValue(code),
+            CodeOut = result.GetValue(codeOut),
             Scene = result.GetValue(scene),
             ScriptPath = result.GetValue(script),
             Seed = result.GetValue(seed) ?? 1,

@@ -49,8 +49,17 @@ public sealed class InputState
     /// <summary>Host: the button comes up; counts in the next frame when it was held.</summary>
     public void Release(string name) => pendingRelease.Add(name);
 
-    /// <summary>Host: sets an axis, clamped to [-1, 1].</summary>
-    public void SetAxis(string name, float value) => axes[name] = Math.Clamp(value, -1f, 1f);
+    /// <summary>Steps of an axis on each side of 0: values are kept to 1/16, so a run's steering is a few bits and replays exactly.</summary>
+    public const int AxisSteps = 16;
+
+    /// <summary>Host: sets an axis, clamped to [-1, 1] and kept to whole steps of 1/<see cref="AxisSteps"/>.</summary>
+    public void SetAxis(string name, float value) => axes[name] = AxisValue(AxisStep(value));
+
+    /// <summary>The whole step, -16 to 16, nearest an axis value (NaN counts as 0).</summary>
+    public static int AxisStep(float value) => float.IsNaN(value) ? 0 : (int)MathF.Round(Math.Clamp(value, -1f, 1f) * AxisSteps);
+
+    /// <summary>The axis value of a whole step.</summary>
+    public static float AxisValue(int step) => Math.Clamp(step, -AxisSteps, AxisSteps) / (float)AxisSteps;
 
     /// <summary>Whether a button of this name is shown now.</summary>
     public bool IsButtonVisible(string name) => runtime.FindVisibleButton(name) is not null;

@@ -23,6 +23,12 @@ public sealed partial class GameRuntime
     public bool Frozen { get; set; }
 
     /// <summary>
+    /// Raised at the start of every frame that runs (not while <see cref="Frozen"/>), before the frame takes its
+    /// input: a replay gives the inputs of this frame here, on every host alike.
+    /// </summary>
+    public event Action? FrameStarting;
+
+    /// <summary>
     /// Runs one frame of <paramref name="deltaTicks"/> ticks (1/600 s each; 10 is a 60 Hz frame), in this order:
     /// <list type="number">
     /// <item>input: presses and releases the host gave since the last frame become this frame's;</item>
@@ -43,6 +49,7 @@ public sealed partial class GameRuntime
         }
 
         Time.Advance(deltaTicks);
+        FrameStarting?.Invoke();
         Input.BeginFrame(frozen: false);
         Lifecycle.RunStartPhase();
         StepPhysics(deltaTicks);

@@ -51,6 +51,12 @@ public sealed partial class GameRuntime
     /// <summary>The shared uniform generator: <c>Random.Next(min, max)</c> draws from [min, max).</summary>
     public Random Random { get; internal set; }
 
+    /// <summary>
+    /// Starts the shared generator again from <paramref name="seed"/>: a replayed run draws what its recording drew.
+    /// Call it before the scene whose draws must repeat is loaded.
+    /// </summary>
+    public void Reseed(int seed) => Random = new Random(seed);
+
     /// <summary>Root nodes of every loaded scene, survivors included, in load order.</summary>
     public IReadOnlyList<SceneNode> Roots => roots;
 

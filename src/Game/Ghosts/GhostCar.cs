@@ -100,12 +100,21 @@ public sealed class GhostCar : Component
             return;
         }
 
-        positions = new Vector3[track!.Count];
+        Show(track!, course);
+    }
+
+    /// <summary>Races <paramref name="track"/> as this race's ghost instead of the stored one (a time trial's, made from a run's inputs).</summary>
+    public void Show(GhostTrack track, string course)
+    {
+        loaded = true;
+        Ghost?.Remove();
+        Ghost = null;
+        positions = new Vector3[track.Count];
         rotations = new Quaternion[track.Count];
         track.Decode(positions, rotations);
         Vehicle = track.Vehicle;
         var model = Runtime.Roots.Count > 0 ? FindVehicle(track.Vehicle) : null;
-        if (model is null)
+        if (model is null || track.Count == 0)
         {
             Runtime.Services.DebugLog.Log($"ghost of {course} skipped: no vehicle '{track.Vehicle}' in this scene");
             return;

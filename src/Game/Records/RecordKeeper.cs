@@ -75,7 +75,8 @@ public sealed class RecordKeeper : Component
         Earned = MedalTimes.Of(Runtime.Content, Runtime.Services.DebugLog).MedalFor(course.Key, ticks);
         NewBest = book!.Submit(course.Key, ticks, Earned);
         Current = book.TryGet(course.Key, out var now) ? now : new RecordBook.Record(ticks, Earned);
-        if (NewBest && recorder.Track is { Count: > 0 } track)
+        // a time trial keeps its run as inputs (a few hundred bytes) instead of poses
+        if (NewBest && recorder.Track is { Count: > 0 } track && Trial.TrialSession.Of(Runtime) is null)
         {
             Runtime.Services.SaveStore.Table(GhostTable).SetBlob(course.Key, track.ToBytes());
         }

@@ -1,0 +1,194 @@
+using System.Globalization;
+using TorqueDash.Engine.Physics;
+using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.UI;
+using TorqueDash.Game.Driving;
+using TorqueDash.Game.Ghosts;
+using TorqueDash.Game.Race;
+using TorqueDash.Game.Records;
+using TorqueDash.Game.Replays;
+
+namespace TorqueDash.Game.Trial;
+
+/// <summary>
+/// A race scene raced as a time trial: no opponent, a finish that pays nothing, moves no counter and reloads
+/// nothing, the course's best run as the ghost, and after the line the time with "Again", "Watch" and
+/// "Copy code". Idle in a career race.
+/// </summary>
+public sealed class TimeTrial : Component
+{
+    /// <summary>Key prefix of a course's best time-trial run in the ghosts table.</summary>
+    public const string RunPrefix = "run:";
+
+    public RaceClock clock = null!;
+    public RecordKeeper records = null!;
+    public RunRecorder recorder = null!;
+    public GhostCar ghost = null!;
+
+    /// <summary>The panel after the line: the time and the buttons.</summary>
+    public SceneNode panel = null!;
+    public TextLabel titleText = null!;
+    public TextLabel codeText = null!;
+
+    /// <summary>What a career race shows and a trial hides: coins, the race number, the opponent's marker.</summary>
+    public SceneNode hide1 = null!;
+    public SceneNode hide2 = null!;
+    public SceneNode hide3 = null!;
+    public SceneNode hide4 = null!;
+    public SceneNode hide5 = null!;
+    public SceneNode hide6 = null!;
+
+    private readonly List<SceneNode> opponents = new();
+    private TrialSession? session;
+    private bool prepared;
+    private bool finished;
+    private Action? onCrossed;
+
+    /// <summary>The session this race belongs to; null in a career race.</summary>
+    public TrialSession? Session => session;
+
+    /// <summary>The run just finished; null before the line.</summary>
+    public InputRun? Run { get; private set; }
+
+    protected override void Start()
+    {
+        session = TrialSession.Of(Runtime);
+        prepared = false;
+        finished = false;
+        Run = null;
+        panel.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (session is null || !session.Active)
+        {
+            return;
+        }
+
+        if (!prepared)
+        {
+            Prepare();
+        }
+
+        // opponents are drawn at the start; none races a trial
+        Runtime.ListActiveWithTag("AI", opponents);
+        for (int i = 0; i < opponents.Count; i++)
+        {
+            opponents[i].SetActive(false);
+        }
+
+        if (!finished && Finish.win && clock.Outcome == RaceOutcome.Won)
+        {
+            Finished();
+        }
+
+        if (finished && session.Replay is null)
+        {
+            Buttons();
+        }
+    }
+
+    private void Prepare()
+    {
+        prepared = true;
+        hide1.SetActive(false);
+        hide2.SetActive(false);
+        hide3.SetActive(false);
+        hide4.SetActive(false);
+        hide5.SetActive(false);
+        hide6.SetActive(false);
+        var finishes = Runtime.All<Finish>();
+        for (int i = 0; i < finishes.Count; i++)
+        {
+            // the career's finish pays, counts and reloads: a trial's line is the watch beside it
+            if (finishes[i].Node.GetComponent<BoxCollider>() is { } box)
+            {
+                box.Enabled = false;
+            }
+        }
+
+        onCrossed ??= () => Finish.win = true;
+        if (recorder.Watch is { } watch)
+        {
+            watch.Crossed += onCrossed;
+        }
+
+        ShowGhost();
+    }
+
+    private void ShowGhost()
+    {
+        var run = session!.Replay is null ? session.Ghost ?? Stored(session.Course) : null;
+        if (run is null || clock.Course is null)
+        {
+            return;
+        }
+
+        if (!run.SameBuild)
+        {
+            Runtime.Services.DebugLog.Log($"ghost of {session.Course} not raced: it was recorded by another build");
+            return;
+        }
+
+        if (GhostSimulation.Track(Runtime, run) is { } track)
+        {
+            ghost.Show(track, clock.Course.Key);
+        }
+    }
+
+    private InputRun? Stored(TrialCourse course)
+    {
+        var table = Runtime.Services.SaveStore.Table(RecordKeeper.GhostTable);
+        if (!table.TryGetBlob(RunPrefix + course, out var bytes))
+        {
+            return null;
+        }
+
+        if (!InputRun.TryRead(bytes, out var run, out var problem))
+        {
+            Runtime.Services.DebugLog.Log($"run of {course} skipped: {problem}");
+            return null;
+        }
+
+        return run;
+    }
+
+    private void Finished()
+    {
+        finished = true;
+        PlayerController.drive = false;
+        PlayerController.brake = true;
+        Run = recorder.ToRun(session!.Course, session.Vehicle, session.Upgrade);
+        if (Run is null || session.Replay is not null)
+        {
+            return;
+        }
+
+        session.LastRun = Run;
+        if (records.NewBest || Stored(session.Course) is null)
+        {
+            Runtime.Services.SaveStore.Table(RecordKeeper.GhostTable).SetBlob(RunPrefix + session.Course, Run.ToBytes());
+        }
+
+        titleText.Text = records.NewBest ? "New best!" : "Time trial";
+        codeText.Text = ShareCode.Encode(Run);
+        panel.SetActive(true);
+    }
+
+    private void Buttons()
+    {
+        if (Input.ButtonPressed("trialAgain"))
+        {
+            session!.Again();
+        }
+        else if (Input.ButtonPressed("trialWatch") && session!.LastRun is { } run)
+        {
+            session.Watch(run);
+        }
+        else if (Input.ButtonPressed("trialCopy"))
+        {
+            session!.CopyRequested = true;
+        }
+    }
+}
