@@ -96,7 +96,7 @@ internal static class Program
 
     private static int Run(DesktopOptions options, ContentLibrary content, string scene, SaveStoreHandle save)
     {
-        var settings = Settings.GameSettings.Load(save.Store.Table(Settings.GameSettings.TableName), line => Console.Error.WriteLine("torquedash: " + line));
+        var settings = Settings.GameSettings.Load(save.Store.Table(Game.Settings.SettingKeys.Table), line => Console.Error.WriteLine("torquedash: " + line));
         using var app = new DesktopApp(options, content, parts => GameServices.Build(parts, save.Store, options, save.Folder), settings: settings);
         GameServices.Attach(app.Runtime);
         if (!app.LoadFirstScene(scene))

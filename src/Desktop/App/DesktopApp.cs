@@ -15,6 +15,7 @@ using TorqueDash.Engine.Content;
 using TorqueDash.Engine.Runtime;
 using TorqueDash.Engine.Services;
 using TorqueDash.Engine.UI;
+using TorqueDash.Game.Settings;
 
 namespace TorqueDash.Desktop.App;
 
@@ -277,7 +278,7 @@ internal sealed unsafe class DesktopApp : IDisposable
     {
         if (input.WentDown(KeyboardKey.F11) || InputMapper.AltHeld() && input.WentDown(KeyboardKey.Enter))
         {
-            Settings.Set("fullscreen", GameSettings.OnOff(!Settings.Fullscreen));
+            Settings.Set(SettingKeys.Fullscreen, SettingKey.OnOff(!Settings.Fullscreen));
         }
     }
 
@@ -321,22 +322,22 @@ internal sealed unsafe class DesktopApp : IDisposable
     {
         if (options.Fullscreen || options.Windowed)
         {
-            settings.Override("fullscreen", GameSettings.OnOff(options.Fullscreen));
+            settings.Override(SettingKeys.Fullscreen, SettingKey.OnOff(options.Fullscreen));
         }
 
         if (options.Shadows is bool shadows)
         {
-            settings.Override("shadows", GameSettings.OnOff(shadows));
+            settings.Override(SettingKeys.Shadows, SettingKey.OnOff(shadows));
         }
 
         if (options.TargetFps is int fps)
         {
-            settings.Override("frameRate", GameSettings.Number(fps));
+            settings.Override(SettingKeys.FrameRate, SettingKey.Number(fps));
         }
 
         if (options.Language is string language)
         {
-            settings.Override("language", language);
+            settings.Override(SettingKeys.Language, language);
         }
     }
 

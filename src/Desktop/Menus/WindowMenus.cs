@@ -4,6 +4,7 @@ using TorqueDash.Desktop.Localisation;
 using TorqueDash.Desktop.Settings;
 using TorqueDash.Engine.Runtime;
 using TorqueDash.Engine.UI;
+using TorqueDash.Game.Settings;
 
 namespace TorqueDash.Desktop.Menus;
 
@@ -127,19 +128,19 @@ internal sealed class WindowMenus
 
     private MenuScreen SettingsScreen() => new("Settings",
     [
-        Percent("Master volume", "masterVolume", GameSettings.VolumeSteps, () => settings.MasterVolume),
-        Percent("Music volume", "musicVolume", GameSettings.VolumeSteps, () => settings.MusicVolume),
-        Percent("Effects volume", "effectsVolume", GameSettings.VolumeSteps, () => settings.EffectsVolume),
-        Choice("Display", "fullscreen", ["off", "on"], ["Windowed", "Fullscreen"], () => GameSettings.OnOff(settings.Fullscreen)),
-        Percent("UI scale", "uiScale", GameSettings.UiScaleSteps, () => settings.UiScale),
-        Choice("Text size", "textSize", ["Normal", "Large", "Largest"], ["Normal", "Large", "Largest"], () => settings.TextSize.ToString()),
-        OnOff("Shadows", "shadows", () => settings.Shadows),
-        Choice("Frame rate", "frameRate", ["30", "60", "120", "144", "0", "vsync"], ["30 fps", "60 fps", "120 fps", "144 fps", "Uncapped", "Vsync"], () => GameSettings.FrameRateText(settings.FrameRate)),
-        Choice("Camera shake and flashes", "reducedMotion", ["off", "on"], ["On", "Off"], () => GameSettings.OnOff(settings.ReducedMotion)),
-        OnOff("Ghosts", "ghosts", () => settings.Ghosts),
-        OnOff("Toggle drive", "toggleDrive", () => settings.ToggleDrive),
-        Choice("Colours", "palette", ["standard", "colourBlind"], ["Standard", "Colour-blind safe"], () => settings.ColourBlind ? "colourBlind" : "standard"),
-        Choice("Language", "language", GameSettings.Languages, ["English", "Deutsch", "Español"], () => settings.Language),
+        Percent("Master volume", SettingKeys.MasterVolume),
+        Percent("Music volume", SettingKeys.MusicVolume),
+        Percent("Effects volume", SettingKeys.EffectsVolume),
+        Choice("Display", SettingKeys.Fullscreen, ["Windowed", "Fullscreen"], ["off", "on"]),
+        Percent("UI scale", SettingKeys.UiScale),
+        Choice("Text size", SettingKeys.TextSize, ["Normal", "Large", "Largest"]),
+        OnOff("Shadows", SettingKeys.Shadows),
+        Choice("Frame rate", SettingKeys.FrameRate, ["30 fps", "60 fps", "120 fps", "144 fps", "Uncapped", "Vsync"]),
+        Choice("Camera shake and flashes", SettingKeys.ReducedMotion, ["On", "Off"], ["off", "on"]),
+        OnOff("Ghosts", SettingKeys.Ghosts),
+        OnOff("Toggle drive", SettingKeys.ToggleDrive),
+        Choice("Colours", SettingKeys.Palette, ["Standard", "Colour-blind safe"]),
+        Choice("Language", SettingKeys.Language, ["English", "Deutsch", "Español"]),
         new MenuRow { Name = "Controls", Activate = () => Overlay.Push(controls) },
         new MenuRow { Name = "Back", Activate = () => Overlay.Back() },
     ]);
@@ -253,26 +254,36 @@ internal sealed class WindowMenus
         runtime.Input.Release(button);
     }
 
-    private MenuRow OnOff(string name, string key, Func<bool> current) =>
-        Choice(name, key, ["on", "off"], ["On", "Off"], () => GameSettings.OnOff(current()));
+    private MenuRow OnOff(string name, SettingKey key) => Choice(name, key, ["On", "Off"]);
 
-    private MenuRow Percent(string name, string key, int[] steps, Func<int> current)
+    private MenuRow Percent(string name, SettingKey key)
     {
-        var values = Array.ConvertAll(steps, GameSettings.Number);
-        var shown = Array.ConvertAll(steps, s => s + "%");
-        return Choice(name, key, values, shown, () => GameSettings.Number(current()), wraps: false);
+        var shown = new string[key.Choices.Count];
+        for (int i = 0; i < shown.Length; i++)
+        {
+            shown[i] = key.Choices[i] + "%";
+        }
+
+        return Choice(name, key, shown, wraps: false);
     }
 
-    /// <summary>A row that steps through <paramref name="values"/> of a setting, shown as <paramref name="shown"/>.</summary>
-    private MenuRow Choice(string name, string key, string[] values, string[] shown, Func<string> current, bool wraps = true) => new()
+    /// <summary>
+    /// A row that steps through the values of a setting (its key's choices, or <paramref name="order"/>), each shown
+    /// as the text at its place in <paramref name="shown"/>.
+    /// </summary>
+    private MenuRow Choice(string name, SettingKey key, string[] shown, string[]? order = null, bool wraps = true)
     {
-        Name = name,
-        Value = () => shown[Math.Max(0, Array.IndexOf(values, current()))],
-        Change = direction =>
+        var values = order ?? [.. key.Choices];
+        return new MenuRow
         {
-            int i = Math.Max(0, Array.IndexOf(values, current())) + direction;
-            i = wraps ? (i % values.Length + values.Length) % values.Length : Math.Clamp(i, 0, values.Length - 1);
-            settings.Set(key, values[i]);
-        },
-    };
+            Name = name,
+            Value = () => shown[Math.Max(0, Array.IndexOf(values, settings.Text(key)))],
+            Change = direction =>
+            {
+                int i = Math.Max(0, Array.IndexOf(values, settings.Text(key))) + direction;
+                i = wraps ? (i % values.Length + values.Length) % values.Length : Math.Clamp(i, 0, values.Length - 1);
+                settings.Set(key, values[i]);
+            },
+        };
+    }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using TorqueDash.Desktop.Input;
 using TorqueDash.Engine.Services;
+using TorqueDash.Game.Settings;
 
 namespace TorqueDash.Desktop.Settings;
 
@@ -13,45 +14,62 @@ internal enum TextSize
 }
 
 /// <summary>
-/// The player's settings, kept in the save file's "settings" table as invariant text, one key each. A
-/// value that does not read is reported once and its default is used; nothing else is lost. Each change
-/// is written at once (<see cref="Set"/>); a value given on the command line is used for this launch and
+/// The player's settings, kept in the save file's settings table (<see cref="SettingKeys"/>) as invariant text,
+/// one key each. A value that does not read is reported once and its default is used; nothing else is lost. Each
+/// change is written at once (<see cref="Set"/>); a value given on the command line is used for this launch and
 /// written only when the player changes it.
 /// </summary>
 internal sealed class GameSettings
 {
-    public const string TableName = "settings";
-
-    /// <summary>Volume steps, in percent.</summary>
-    public static readonly int[] VolumeSteps = [0, 10, 20, 30, 40, 50, 60, 70, 80, 90, 100];
-
-    /// <summary>UI scale steps, in percent.</summary>
-    public static readonly int[] UiScaleSteps = [80, 90, 100, 110, 120];
-
-    /// <summary>Frame rate choices: a cap in frames a second, 0 for none, <see cref="Vsync"/> for the display's.</summary>
-    public static readonly int[] FrameRateSteps = [30, 60, 120, 144, 0, Vsync];
-
+    /// <summary>The frame rate meaning the display's own.</summary>
     public const int Vsync = -1;
 
-    public static readonly string[] Languages = ["en", "de", "es"];
+    // the keys this model applies; keys of other parts of the game, or of a later version, are theirs: left alone, not reported
+    private static readonly (SettingKey Key, Action<GameSettings, string> Apply)[] applied =
+    [
+        (SettingKeys.MasterVolume, (s, v) => s.MasterVolume = Whole(v)),
+        (SettingKeys.MusicVolume, (s, v) => s.MusicVolume = Whole(v)),
+        (SettingKeys.EffectsVolume, (s, v) => s.EffectsVolume = Whole(v)),
+        (SettingKeys.UiScale, (s, v) => s.UiScale = Whole(v)),
+        (SettingKeys.FrameRate, (s, v) => s.FrameRate = v == SettingKeys.Vsync ? Vsync : Whole(v)),
+        (SettingKeys.Fullscreen, (s, v) => s.Fullscreen = v == "on"),
+        (SettingKeys.Shadows, (s, v) => s.Shadows = v == "on"),
+        (SettingKeys.ReducedMotion, (s, v) => s.ReducedMotion = v == "on"),
+        (SettingKeys.Ghosts, (s, v) => s.Ghosts = v == "on"),
+        (SettingKeys.ToggleDrive, (s, v) => s.ToggleDrive = v == "on"),
+        (SettingKeys.Palette, (s, v) => s.ColourBlind = v == "colourBlind"),
+        (SettingKeys.TextSize, (s, v) => s.TextSize = Enum.Parse<TextSize>(v)),
+        (SettingKeys.Language, (s, v) => s.Language = v),
+    ];
 
+    private readonly Dictionary<SettingKey, string> values = new();
     private SaveTable? table;
     private Action<string> log = static _ => { };
 
-    public int MasterVolume { get; private set; } = 100;
-    public int MusicVolume { get; private set; } = 100;
-    public int EffectsVolume { get; private set; } = 100;
-    public bool Fullscreen { get; private set; }
-    public int UiScale { get; private set; } = 100;
-    public TextSize TextSize { get; private set; } = TextSize.Normal;
-    public bool Shadows { get; private set; } = true;
-    public int FrameRate { get; private set; } = 120;
+    /// <summary>Defaults for every setting, kept nowhere.</summary>
+    public GameSettings()
+    {
+        foreach (var (key, apply) in applied)
+        {
+            values[key] = key.Default;
+            apply(this, key.Default);
+        }
+    }
 
-    /// <summary>Camera shake and flashes off (shared key "reducedMotion").</summary>
+    public int MasterVolume { get; private set; }
+    public int MusicVolume { get; private set; }
+    public int EffectsVolume { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public int UiScale { get; private set; }
+    public TextSize TextSize { get; private set; }
+    public bool Shadows { get; private set; }
+    public int FrameRate { get; private set; }
+
+    /// <summary>Camera shake and flashes off (read by the game too).</summary>
     public bool ReducedMotion { get; private set; }
 
-    /// <summary>The ghost of the best run drives along (shared key "ghosts").</summary>
-    public bool Ghosts { get; private set; } = true;
+    /// <summary>The ghost of the best run drives along (read by the game too).</summary>
+    public bool Ghosts { get; private set; }
 
     /// <summary>One press of "drive" drives, the next brakes.</summary>
     public bool ToggleDrive { get; private set; }
@@ -59,7 +77,7 @@ internal sealed class GameSettings
     /// <summary>The colour-blind-safe palette for the UI and the race markers.</summary>
     public bool ColourBlind { get; private set; }
 
-    public string Language { get; private set; } = "en";
+    public string Language { get; private set; } = "";
 
     public Bindings Bindings { get; } = new();
 
@@ -87,6 +105,9 @@ internal sealed class GameSettings
         return s;
     }
 
+    /// <summary>The value in effect for a key this model applies, as stored text.</summary>
+    public string Text(SettingKey key) => values[key];
+
     /// <summary>Changes one setting by its key and saves it; false (nothing changed) for a value that does not read.</summary>
     public bool Set(string key, string value)
     {
@@ -99,8 +120,11 @@ internal sealed class GameSettings
         return true;
     }
 
+    /// <inheritdoc cref="Set(string, string)"/>
+    public bool Set(SettingKey key, string value) => Set(key.Key, value);
+
     /// <summary>Changes one setting for this launch only (command-line options); nothing is written.</summary>
-    public bool Override(string key, string value) => Read(key, value);
+    public bool Override(SettingKey key, string value) => Read(key.Key, value);
 
     /// <summary>Writes the bindings after a change on the controls screen (a restored default removes its key).</summary>
     public void SaveBindings()
@@ -124,39 +148,41 @@ internal sealed class GameSettings
         Version++;
     }
 
-    public static string OnOff(bool on) => on ? "on" : "off";
+    private static bool IsKnown(string key) => Applier(key) >= 0 || Bindings.IsBindingKey(key);
 
-    public static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+    private static int Applier(string key)
+    {
+        for (int i = 0; i < applied.Length; i++)
+        {
+            if (applied[i].Key.Key == key)
+            {
+                return i;
+            }
+        }
 
-    public static string FrameRateText(int rate) => rate == Vsync ? "vsync" : Number(rate);
-
-    // keys of other parts of the game, or of a later version, are theirs: left alone, not reported
-    private static bool IsKnown(string key) => Array.IndexOf(knownKeys, key) >= 0 || Bindings.IsBindingKey(key);
-
-    private static readonly string[] knownKeys =
-        ["masterVolume", "musicVolume", "effectsVolume", "uiScale", "frameRate", "fullscreen", "shadows", "reducedMotion", "ghosts", "toggleDrive", "palette", "textSize", "language"];
+        return -1;
+    }
 
     private bool Read(string key, string value)
     {
-        bool ok = key switch
+        bool ok;
+        int i = Applier(key);
+        if (i >= 0)
         {
-            "masterVolume" => Percent(value, VolumeSteps, v => MasterVolume = v),
-            "musicVolume" => Percent(value, VolumeSteps, v => MusicVolume = v),
-            "effectsVolume" => Percent(value, VolumeSteps, v => EffectsVolume = v),
-            "uiScale" => Percent(value, UiScaleSteps, v => UiScale = v),
-            "frameRate" => value == "vsync" ? Assign(() => FrameRate = Vsync) : Whole(value, 0, 1000, v => FrameRate = v),
-            "fullscreen" => Flag(value, v => Fullscreen = v),
-            "shadows" => Flag(value, v => Shadows = v),
-            "reducedMotion" => Flag(value, v => ReducedMotion = v),
-            "ghosts" => Flag(value, v => Ghosts = v),
-            "toggleDrive" => Flag(value, v => ToggleDrive = v),
-            "palette" => value is "standard" or "colourBlind" && Assign(() => ColourBlind = value == "colourBlind"),
-            "textSize" => Enum.TryParse<TextSize>(value, out var size) && Enum.IsDefined(size) && Assign(() => TextSize = size),
-            "language" => Array.IndexOf(Languages, value) >= 0 && Assign(() => Language = value),
+            var (setting, apply) = applied[i];
+            var parsed = setting.Parse(value);
+            ok = parsed is not null;
+            if (ok)
+            {
+                values[setting] = parsed!;
+                apply(this, parsed!);
+            }
+        }
+        else
+        {
+            ok = Bindings.IsBindingKey(key) && Bindings.TryLoad(key, value);
+        }
 
-            _ when Bindings.IsBindingKey(key) => Bindings.TryLoad(key, value),
-            _ => false,
-        };
         if (ok)
         {
             Version++;
@@ -165,17 +191,5 @@ internal sealed class GameSettings
         return ok;
     }
 
-    private static bool Assign(Action set)
-    {
-        set();
-        return true;
-    }
-
-    private static bool Flag(string value, Action<bool> set) => value is "on" or "off" && Assign(() => set(value == "on"));
-
-    private static bool Whole(string value, int min, int max, Action<int> set) =>
-        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max && Assign(() => set(n));
-
-    private static bool Percent(string value, int[] allowed, Action<int> set) =>
-        int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && Array.IndexOf(allowed, n) >= 0 && Assign(() => set(n));
+    private static int Whole(string text) => int.Parse(text, CultureInfo.InvariantCulture);
 }

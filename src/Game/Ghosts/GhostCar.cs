@@ -3,6 +3,7 @@ using TorqueDash.Engine.Rendering;
 using TorqueDash.Engine.Scenes;
 using TorqueDash.Engine.Services;
 using TorqueDash.Game.Records;
+using TorqueDash.Game.Settings;
 
 namespace TorqueDash.Game.Ghosts;
 
@@ -70,8 +71,8 @@ public sealed class GhostCar : Component
         Place((int)k, (elapsed - k * GhostTrack.SampleTicks) / (float)GhostTrack.SampleTicks);
     }
 
-    /// <summary>Whether ghosts are on in the settings (anything but "off").</summary>
-    public static bool Enabled(SaveStore store) => !(store.Table("settings").TryGetText("ghosts", out var v) && v == "off");
+    /// <summary>Whether ghosts are on in the settings.</summary>
+    public static bool Enabled(SaveStore store) => SettingKeys.Ghosts.IsOn(store);
 
     private void Place(int k, float between)
     {

@@ -6,36 +6,25 @@ using TorqueDash.Engine.Services;
 namespace TorqueDash.Game.Settings;
 
 /// <summary>
-/// The music switch as a setting that lasts between launches: the saved "music" value ("on" or "off" in the
-/// settings table) is put on this node's source before anything starts, and each change of the switch is saved.
+/// The music switch as a setting that lasts between launches: the saved value is put on this node's source
+/// before anything starts, and each change of the switch is saved.
 /// </summary>
 [RequiresComponent(typeof(SoundSource))]
 public sealed class MusicSetting : Component
 {
-    public const string Table = "settings";
-    public const string Key = "music";
-
     private SoundSource source = null!;
     private SaveTable table = null!;
     private bool saved;
 
-    /// <summary>The switch a saved value gives: on for "on", off for "off", null for anything else.</summary>
-    public static bool? Parse(string? value) => value switch
-    {
-        "on" => true,
-        "off" => false,
-        _ => null,
-    };
-
     protected override void Awake()
     {
         source = Node.GetComponent<SoundSource>()!;
-        table = Runtime.Services.SaveStore.Table(Table);
-        if (table.TryGetText(Key, out var value))
+        table = Runtime.Services.SaveStore.Table(SettingKeys.Table);
+        if (table.TryGetText(SettingKeys.Music.Key, out var value))
         {
-            if (Parse(value) is { } on)
+            if (SettingKeys.Music.Parse(value) is { } on)
             {
-                source.Enabled = on;
+                source.Enabled = on == "on";
             }
             else
             {
@@ -51,7 +40,7 @@ public sealed class MusicSetting : Component
         if (source.Enabled != saved)
         {
             saved = source.Enabled;
-            table.SetText(Key, saved ? "on" : "off");
+            table.SetText(SettingKeys.Music.Key, SettingKey.OnOff(saved));
         }
     }
 }

@@ -5,6 +5,7 @@ using TorqueDash.Engine.Hosting;
 using TorqueDash.Engine.Services;
 using TorqueDash.Engine.State;
 using TorqueDash.Engine.UI;
+using TorqueDash.Game.Settings;
 
 namespace TorqueDash.Desktop.Tests.Input;
 
@@ -45,7 +46,7 @@ public class BindingsTests
     [Fact]
     public void Bindings_go_through_the_settings_table_and_restoring_the_defaults_leaves_nothing_there()
     {
-        var table = new MemorySaveStore().Table(GameSettings.TableName);
+        var table = new MemorySaveStore().Table(SettingKeys.Table);
         var first = GameSettings.Load(table);
         first.Bindings.BindKey(A("drive"), "W");
         first.Bindings.BindPad(A("menu"), null);

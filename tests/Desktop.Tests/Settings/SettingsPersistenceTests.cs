@@ -3,6 +3,7 @@ using TorqueDash.Desktop.Input;
 using TorqueDash.Desktop.Settings;
 using TorqueDash.Desktop.Tests.Support;
 using TorqueDash.Engine.Services;
+using TorqueDash.Game.Settings;
 
 namespace TorqueDash.Desktop.Tests.Settings;
 
@@ -17,7 +18,7 @@ public class SettingsPersistenceTests
         File.Delete(file);
         using (var store = new SqliteSaveStore(file))
         {
-            var settings = GameSettings.Load(store.Table(GameSettings.TableName));
+            var settings = GameSettings.Load(store.Table(SettingKeys.Table));
             Assert.True(settings.Set("fullscreen", "on"));
             Assert.True(settings.Set("language", "de"));
             Assert.True(settings.Set("masterVolume", "40"));
@@ -29,7 +30,7 @@ public class SettingsPersistenceTests
 
         using (var store = new SqliteSaveStore(file))
         {
-            var settings = GameSettings.Load(store.Table(GameSettings.TableName));
+            var settings = GameSettings.Load(store.Table(SettingKeys.Table));
             Assert.True(settings.Fullscreen);
             Assert.Equal("de", settings.Language);
             Assert.Equal(40, settings.MasterVolume);
@@ -61,13 +62,13 @@ public class SettingsPersistenceTests
         Assert.Equal((1280, 720), Size(TestPaths.TempFile("shot-damaged.png")));
         using var reopened = new SqliteSaveStore(file);
         Assert.Equal(4321, reopened.LoadInt("coins"));
-        Assert.False(GameSettings.Load(reopened.Table(GameSettings.TableName)).Fullscreen);
+        Assert.False(GameSettings.Load(reopened.Table(SettingKeys.Table)).Fullscreen);
     }
 
     [Fact]
     public void Values_that_do_not_read_are_reported_and_left_at_their_defaults_while_the_rest_load()
     {
-        var table = new MemorySaveStore().Table(GameSettings.TableName);
+        var table = new MemorySaveStore().Table(SettingKeys.Table);
         var rows = new (string Key, string Value, bool Reads)[]
         {
             ("masterVolume", "loud", false),
