@@ -109,10 +109,25 @@ internal sealed class FrameWriter : IDisposable
         output.WriteByte((byte)'\n');
     }
 
+    /// <summary>Writes out what is buffered; an <see cref="IOException"/> when the output cannot take it.</summary>
+    public void Flush()
+    {
+        json.Flush();
+        output.Flush();
+    }
+
+    /// <summary>Releases the writer and the output; a failure to write was reported by <see cref="Write"/> or <see cref="Flush"/>.</summary>
     public void Dispose()
     {
-        json.Dispose();
-        output.Flush();
+        try
+        {
+            json.Dispose();
+            output.Dispose();
+        }
+        catch (IOException)
+        {
+            // reported where it happened; what the full disk refused is lost either way
+        }
     }
 
     private static RaceClock? LiveClock(GameRuntime runtime)

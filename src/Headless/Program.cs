@@ -9,12 +9,13 @@ namespace TorqueDash.Headless;
 
 /// <summary>
 /// torquedash-headless: runs a scene with no window from a script of timed presses and writes one JSON
-/// line per frame. Exit codes: 0 done, 1 the content or scene failed to load, 2 a bad argument, script
-/// line or save path.
+/// line per frame. Exit codes: 0 done, 1 the content or scene failed to load or the frame lines could not be
+/// written, 2 a bad argument, script line or save path.
 /// </summary>
 internal static class Program
 {
-    private const int FrameTicks = 10;
+    /// <summary>Ticks per frame: a fixed 60 Hz frame.</summary>
+    public const int FrameTicks = 10;
 
     private static volatile bool signalled;
 
@@ -51,8 +52,8 @@ internal static class Program
 
             var script = ReadScript(options.ScriptPath);
             long frames = options.Frames
-                ?? (options.Seconds is double s ? (GameTime.ToTicks(s) + FrameTicks - 1) / FrameTicks
-                    : Math.Max(trial?.Run is { } replayed ? replayed.LastStep / 2 + 180 : 600, script.Count > 0 ? script[^1].Frame : 0));
+                ?? options.SecondsFrames
+                ?? Math.Max(trial?.Run is { } replayed ? replayed.LastStep / 2 + 180 : 600, script.Count > 0 ? script[^1].Frame : 0);
             var late = script.FirstOrDefault(c => c.Frame > frames);
             if (late is not null)
             {
@@ -92,13 +93,22 @@ internal static class Program
                 return 1;
             }
 
-            using var output = OpenOutput(options.OutPath);
-            using var writer = new FrameWriter(output, host);
+            using var writer = new FrameWriter(OpenOutput(options.OutPath), host);
 
             // Ctrl+C and SIGTERM end the run between frames with the quit hooks, so progress is saved
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-            new Runner(host, script, frames, options.QuitAtEnd, writer, () => signalled).Run();
+            try
+            {
+                new Runner(host, script, frames, options.QuitAtEnd, writer, () => signalled).Run();
+                writer.Flush();
+            }
+            catch (Exception e) when (e is OutputException or IOException)
+            {
+                Console.Error.WriteLine($"torquedash-headless: cannot write the frame lines to {(options.OutPath is null ? "standard output" : $"'{MessageText.Cut(options.OutPath)}'")}: {MessageText.Cut(e.Message, 200)}");
+                return 1;
+            }
+
             if (options.CodeOut is string codeOut && !TrialStart.WriteCode(host, codeOut))
             {
                 Console.Error.WriteLine("torquedash-headless: --code-out: no race ran, so there is no run to write");
@@ -161,9 +171,9 @@ internal static class Program
         {
             return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new UsageException($"--out: cannot write '{path}': {e.Message}");
+            throw new UsageException($"--out: cannot write '{MessageText.Cut(path)}': {e.Message}");
         }
     }
 }

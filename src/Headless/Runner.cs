@@ -53,7 +53,21 @@ internal sealed class Runner(HeadlessHost host, List<ScriptCommand> script, long
                 quit = true;
             }
 
-            writer.Write(events);
+            try
+            {
+                writer.Write(events);
+            }
+            catch (IOException e)
+            {
+                // the output is gone (a full disk, a closed pipe): the run ends as at a signal, progress saved
+                if (!quit)
+                {
+                    host.Runtime.ApplicationQuit();
+                }
+
+                throw new OutputException(frame, e.Message);
+            }
+
             if (quit)
             {
                 return;
@@ -110,4 +124,10 @@ internal sealed class Runner(HeadlessHost host, List<ScriptCommand> script, long
         events.Add("quit");
         host.Runtime.ApplicationQuit();
     }
+}
+
+/// <summary>The frame lines could not be written; the quit hooks have run.</summary>
+internal sealed class OutputException(long frame, string reason) : Exception(
+    frame > 0 ? $"frame {frame}: {reason}; the run stopped there and progress was saved" : reason)
+{
 }

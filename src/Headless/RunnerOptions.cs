@@ -1,6 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
-using System.Globalization;
+using TorqueDash.Engine.Hosting;
 
 namespace TorqueDash.Headless;
 
@@ -16,19 +16,19 @@ internal sealed class RunnerOptions
     // No response files ("@file" is just an unknown argument) and no bundling of short options.
     private static readonly ParserConfiguration configuration = new() { EnablePosixBundling = false, ResponseFileTokenReplacer = null };
 
-    private static readonly Option<string?> scene = Text("--scene");
-    private static readonly Option<string?> script = Text("--script");
-    private static readonly Option<int?> seed = Whole("--seed", int.MinValue);
-    private static readonly Option<int?> frames = Whole("--frames", 1);
-    private static readonly Option<double?> seconds = Positive("--seconds");
-    private static readonly Option<string?> save = Text("--save");
-    private static readonly Option<string?> output = Text("--out");
+    private static readonly Option<string?> scene = Text("--scene", "a scene name");
+    private static readonly Option<string?> script = Text("--script", "a file name or -");
+    private static readonly Option<long?> seed = Whole("--seed", int.MinValue, int.MaxValue, "a whole number");
+    private static readonly Option<long?> frames = Counted("--frames", OptionValues.Frames);
+    private static readonly Option<long?> seconds = Counted("--seconds", (name, text, out n) => OptionValues.Seconds(name, text, Program.FrameTicks, out n));
+    private static readonly Option<string?> save = Text("--save", "a file path");
+    private static readonly Option<string?> output = Text("--out", "a file path");
     private static readonly Option<bool> quitAtEnd = Flag("--quit-at-end");
-    private static readonly Option<string?> content = Text("--content");
-    private static readonly Option<int?> dieAfterSaves = Whole("--die-after-saves", 0);
-    private static readonly Option<string?> trial = Text("--trial");
-    private static readonly Option<string?> code = Text("--code");
-    private static readonly Option<string?> codeOut = Text("--code-out");
+    private static readonly Option<string?> content = Text("--content", "a folder");
+    private static readonly Option<long?> dieAfterSaves = Whole("--die-after-saves", 0, int.MaxValue, "a number of saves");
+    private static readonly Option<string?> trial = Text("--trial", "a course (SCENE/raceN)");
+    private static readonly Option<string?> code = Text("--code", "a share code");
+    private static readonly Option<string?> codeOut = Text("--code-out", "a file path");
     private static readonly Option<bool> help = Flag("--help", "-h");
 
     private static readonly Command command = new("torquedash-headless")
@@ -45,7 +45,8 @@ internal sealed class RunnerOptions
 
     public long? Frames { get; private set; }
 
-    public double? Seconds { get; private set; }
+    /// <summary>The length given by --seconds, rounded up to whole frames.</summary>
+    public long? SecondsFrames { get; private set; }
 
     public string? SavePath { get; private set; }
 
@@ -100,14 +101,14 @@ internal sealed class RunnerOptions
             CodeOut = result.GetValue(codeOut),
             Scene = result.GetValue(scene),
             ScriptPath = result.GetValue(script),
-            Seed = result.GetValue(seed) ?? 1,
+            Seed = (int)(result.GetValue(seed) ?? 1),
             Frames = result.GetValue(frames),
-            Seconds = result.GetValue(seconds),
+            SecondsFrames = result.GetValue(seconds),
             SavePath = result.GetValue(save),
             OutPath = result.GetValue(output),
             QuitAtEnd = result.GetValue(quitAtEnd),
             ContentRoot = result.GetValue(content),
-            DieAfterSaves = result.GetValue(dieAfterSaves),
+            DieAfterSaves = (int?)result.GetValue(dieAfterSaves),
             Help = result.GetValue(help),
         };
     }
@@ -115,28 +116,35 @@ internal sealed class RunnerOptions
     // Arity zero: "--quit-at-end true" leaves "true" as an unknown argument instead of reading it as the flag's value.
     private static Option<bool> Flag(string name, params string[] aliases) => new(name, aliases) { Arity = ArgumentArity.Zero };
 
-    private static Option<string?> Text(string name) => new(name)
-    {
-        Arity = ArgumentArity.ZeroOrMore,
-        CustomParser = result => Value(result, name),
-    };
-
-    private static Option<int?> Whole(string name, int min) => new(name)
+    private static Option<string?> Text(string name, string what) => new(name)
     {
         Arity = ArgumentArity.ZeroOrMore,
         CustomParser = result =>
         {
-            var value = Value(result, name);
-            if (value is null)
+            var value = Value(result);
+            if (OptionValues.Text(name, value, what) is string error)
             {
+                result.AddError(error);
                 return null;
             }
 
-            if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min)
+            return value;
+        },
+    };
+
+    private static Option<long?> Whole(string name, long min, long max, string what) =>
+        Counted(name, (n, text, out value) => OptionValues.Whole(n, text, min, max, what, out value));
+
+    private delegate string? Check(string name, string? text, out long value);
+
+    private static Option<long?> Counted(string name, Check check) => new(name)
+    {
+        Arity = ArgumentArity.ZeroOrMore,
+        CustomParser = result =>
+        {
+            if (check(name, Value(result), out long n) is string error)
             {
-                result.AddError(min == int.MinValue
-                    ? $"{name} needs a whole number, not '{value}'"
-                    : $"{name} needs a whole number of at least {min}, not '{value}'");
+                result.AddError(error);
                 return null;
             }
 
@@ -144,32 +152,12 @@ internal sealed class RunnerOptions
         },
     };
 
-    private static Option<double?> Positive(string name) => new(name)
-    {
-        Arity = ArgumentArity.ZeroOrMore,
-        CustomParser = result =>
-        {
-            var value = Value(result, name);
-            if (value is null)
-            {
-                return null;
-            }
-
-            if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0) || double.IsInfinity(s))
-            {
-                result.AddError($"{name} needs a positive number of seconds, not '{value}'");
-                return null;
-            }
-
-            return s;
-        },
-    };
-
     /// <summary>
-    /// The option's value, the last one when the option is repeated; a missing one is an error. Extra values
-    /// after one option are left over as unknown arguments.
+    /// The option's value, the last one when the option is repeated; null when one is missing, including when
+    /// the next argument is itself an option (as the window reads it). Extra values after one option are left
+    /// over as unknown arguments.
     /// </summary>
-    private static string? Value(ArgumentResult result, string name)
+    private static string? Value(ArgumentResult result)
     {
         int given = ((OptionResult)result.Parent!).IdentifierTokenCount;
         if (result.Tokens.Count > given)
@@ -179,10 +167,10 @@ internal sealed class RunnerOptions
 
         if (result.Tokens.Count < given)
         {
-            result.AddError($"{name} needs a value");
             return null;
         }
 
-        return result.Tokens[^1].Value;
+        var value = result.Tokens[^1].Value;
+        return value.StartsWith("--", StringComparison.Ordinal) ? null : value;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using TorqueDash.Engine.Hosting;
 using TorqueDash.Engine.State;
 using TorqueDash.Engine.Timing;
 
@@ -118,7 +119,7 @@ internal static class Script
     /// <summary>The first frame whose game time reaches the given seconds; frame 1 for 0.</summary>
     private static long FrameAt(string word, int frameTicks)
     {
-        if (!double.TryParse(word, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) || double.IsInfinity(seconds) || seconds > 1e7)
+        if (!OptionValues.TryDecimal(word, out var seconds) || seconds > 1e7)
         {
             throw new UsageException($"at needs a time in seconds of 0 or more, not '{word}'");
         }
@@ -141,8 +142,8 @@ internal static class Script
 
         if (field.FieldType == typeof(int))
         {
-            return int.TryParse(word, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i)
-                ? i
+            return OptionValues.TryWhole(word, int.MinValue, int.MaxValue, out var i)
+                ? (int)i
                 : throw new UsageException($"{field.DeclaringType!.Name}.{field.Name} is a whole number, not '{word}'");
         }
 

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
-using System.Globalization;
 using System.Text.RegularExpressions;
+using TorqueDash.Engine.Hosting;
 
 namespace TorqueDash.Desktop.Cli;
 
@@ -20,7 +20,7 @@ internal static partial class CommandLine
           --language CODE      en, de or es for this launch
           --scene NAME         open this scene instead of the start scene
           --screenshot FILE    write a PNG of the window after --frames frames, then exit
-          --frames N           frames to run before the screenshot or exit (1-1000000, default 60 with --screenshot)
+          --frames N           frames to run before the screenshot or exit (1-100000000, default 60 with --screenshot)
           --save PATH          the save file (default: $TORQUEDASH_SAVE, else the user's data folder)
           --mute               no sound
           --no-shadows         draw without shadows for this launch (faster on slow machines)
@@ -44,7 +44,7 @@ internal static partial class CommandLine
     private static readonly Option<bool> offline = Flag("--offline");
     private static readonly Option<int?> width = Whole("--width", 320, 7680, "a width in pixels");
     private static readonly Option<int?> height = Whole("--height", 240, 4320, "a height in pixels");
-    private static readonly Option<int?> frames = Whole("--frames", 1, 1_000_000, "a number of frames");
+    private static readonly Option<int?> frames = Whole("--frames", 1, OptionValues.MaxFrames, "a number of frames");
     private static readonly Option<int?> fps = Whole("--fps", 0, 1000, "frames a second");
     private static readonly Option<string?> scene = Text("--scene", "a scene name");
     private static readonly Option<string?> screenshot = Text("--screenshot", "a file name", shot =>
@@ -114,20 +114,13 @@ internal static partial class CommandLine
             Arity = ArgumentArity.ZeroOrMore,
             CustomParser = result =>
             {
-                var value = Value(result);
-                if (value is null)
+                if (OptionValues.Whole(name, Value(result), min, max, what, out long n) is string error)
                 {
-                    result.AddError($"{name} needs {what} ({min}-{max})");
+                    result.AddError(error);
                     return null;
                 }
 
-                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
-                {
-                    result.AddError($"{name} needs {what} from {min} to {max}, got '{value}'");
-                    return null;
-                }
-
-                return n;
+                return (int)n;
             },
         };
     }
@@ -140,13 +133,13 @@ internal static partial class CommandLine
             CustomParser = result =>
             {
                 var value = Value(result);
-                if (string.IsNullOrWhiteSpace(value))
+                if (OptionValues.Text(name, value, what) is string blank)
                 {
-                    result.AddError($"{name} needs {what}");
+                    result.AddError(blank);
                     return null;
                 }
 
-                if (check?.Invoke(value) is string error)
+                if (check?.Invoke(value!) is string error)
                 {
                     result.AddError(error);
                     return null;
