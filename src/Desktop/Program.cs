@@ -1,7 +1,9 @@
 using System.Runtime.InteropServices;
 using TorqueDash.Desktop.App;
 using TorqueDash.Desktop.Cli;
+using TorqueDash.Desktop.Services;
 using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Hosting;
 using TorqueDash.Engine.Services;
 
 namespace TorqueDash.Desktop;
@@ -14,10 +16,11 @@ internal static class Program
     private static int Main(string[] args)
     {
         WindowStart.HoldBackRepeatedLines();
-        var (options, help, error) = CommandLine.Parse(args);
-        if (help)
+        RaylibLibrary.Register();
+        var (options, print, error) = CommandLine.Parse(args);
+        if (print is not null)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(print);
             return 0;
         }
 
@@ -46,6 +49,7 @@ internal static class Program
             return CommandLine.UsageError;
         }
 
+        using var log = OpenLog(options);
         SaveStoreHandle save;
         try
         {
@@ -83,7 +87,7 @@ internal static class Program
             try
             {
                 WindowStart.MayRestart = true;
-                return Run(options, content, scene, save);
+                return Run(options, content, scene, save, log);
             }
             catch (DesktopException e)
             {
@@ -91,13 +95,18 @@ internal static class Program
                 Console.Error.WriteLine("torquedash: " + e.Message);
                 return 1;
             }
+            catch (DllNotFoundException e)
+            {
+                Console.Error.WriteLine("torquedash: " + RaylibLibrary.Missing(e));
+                return 1;
+            }
         }
     }
 
-    private static int Run(DesktopOptions options, ContentLibrary content, string scene, SaveStoreHandle save)
+    private static int Run(DesktopOptions options, ContentLibrary content, string scene, SaveStoreHandle save, LogFile? log)
     {
         var settings = Settings.GameSettings.Load(save.Store.Table(Game.Settings.SettingKeys.Table), line => Console.Error.WriteLine("torquedash: " + line));
-        using var app = new DesktopApp(options, content, parts => GameServices.Build(parts, save.Store, options, save.Folder), settings: settings);
+        using var app = new DesktopApp(options, content, parts => GameServices.Build(parts, save.Store, options, save.Folder), settings: settings, logFile: log);
         GameServices.Attach(app.Runtime);
         if (!app.LoadFirstScene(scene))
         {
@@ -117,6 +126,30 @@ internal static class Program
         // closing the window, a quit button, Ctrl+C and SIGTERM all end here, so progress is saved
         app.RunQuitHooks();
         return 0;
+    }
+
+    /// <summary>The log beside the save file, with standard error copied into it; none when that folder takes no file.</summary>
+    private static LogFile? OpenLog(DesktopOptions options)
+    {
+        string folder;
+        try
+        {
+            folder = Path.GetDirectoryName(SavePaths.Resolve(options.SavePath))!;
+        }
+        catch (SavePathException)
+        {
+            // opening the save file says what is wrong with its path
+            return null;
+        }
+
+        var log = LogFile.Open(folder, Console.Error);
+        if (log is not null)
+        {
+            StandardErrorCopy.Install(log);
+            log.Write($"{BuildVersion.Line("torquedash")} on {RuntimeInformation.OSDescription} ({RuntimeInformation.RuntimeIdentifier}); save folder {folder}");
+        }
+
+        return log;
     }
 
     private static void OnSignal(PosixSignalContext context)

@@ -26,6 +26,12 @@ internal static class Program
         try
         {
             var options = RunnerOptions.Parse(args);
+            if (options.Version)
+            {
+                Console.Out.WriteLine(BuildVersion.Line("torquedash-headless"));
+                return 0;
+            }
+
             if (options.Help)
             {
                 Console.Out.WriteLine(RunnerOptions.Usage);

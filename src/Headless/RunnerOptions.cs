@@ -11,6 +11,7 @@ internal sealed class RunnerOptions
         "usage: torquedash-headless [--scene NAME] [--script FILE|-] [--seed N] [--frames N | --seconds S]\n" +
         "                           [--save PATH] [--out FILE] [--quit-at-end] [--content DIR]\n" +
         "                           [--die-after-saves N] [--trial COURSE | --code CODE] [--code-out FILE]\n" +
+        "                           [--version]\n" +
         "see docs/runner.md for the script format and the output lines";
 
     // No response files ("@file" is just an unknown argument) and no bundling of short options.
@@ -30,11 +31,12 @@ internal sealed class RunnerOptions
     private static readonly Option<string?> code = Text("--code", "a share code");
     private static readonly Option<string?> codeOut = Text("--code-out", "a file path");
     private static readonly Option<bool> help = Flag("--help", "-h");
+    private static readonly Option<bool> version = Flag("--version");
 
     private static readonly Command command = new("torquedash-headless")
     {
         TreatUnmatchedTokensAsErrors = false,
-        Options = { scene, script, seed, frames, seconds, save, output, quitAtEnd, content, dieAfterSaves, trial, code, codeOut, help },
+        Options = { scene, script, seed, frames, seconds, save, output, quitAtEnd, content, dieAfterSaves, trial, code, codeOut, help, version },
     };
 
     public string? Scene { get; private set; }
@@ -70,10 +72,18 @@ internal sealed class RunnerOptions
     /// <summary>Where the finished run's code is written.</summary>
     public string? CodeOut { get; private set; }
 
+    /// <summary>Print the version and exit (whatever else the command line says).</summary>
+    public bool Version { get; private set; }
+
     /// <summary>Reads the arguments; the first thing wrong with them is thrown as a <see cref="UsageException"/>.</summary>
     public static RunnerOptions Parse(IReadOnlyList<string> args)
     {
         var result = command.Parse(args, configuration);
+        if (result.GetValue(version))
+        {
+            return new RunnerOptions { Version = true };
+        }
+
         if (result.Errors.Count > 0)
         {
             throw new UsageException(result.Errors[0].Message);

@@ -52,7 +52,8 @@ internal sealed unsafe class DesktopApp : IDisposable
     /// <param name="services">Builds the runtime's services from the device, haptics, log and audio output the window provides.</param>
     /// <param name="random">The shared generator; a fresh unseeded one when null.</param>
     /// <param name="settings">The player's settings; defaults when null. The command line's options win over them for this launch.</param>
-    public DesktopApp(DesktopOptions options, ContentLibrary content, Func<ServiceParts, RuntimeServices> services, Random? random = null, GameSettings? settings = null)
+    /// <param name="logFile">The log file the game's debug lines and the scenes entered go to; none when null.</param>
+    public DesktopApp(DesktopOptions options, ContentLibrary content, Func<ServiceParts, RuntimeServices> services, Random? random = null, GameSettings? settings = null, LogFile? logFile = null)
     {
         this.options = options;
         stats.Shown = options.Stats;
@@ -66,6 +67,8 @@ internal sealed unsafe class DesktopApp : IDisposable
         {
             throw new DesktopException("could not open a window (is a display available?)");
         }
+
+        SetIcon(content);
 
         // Esc opens the pause menu in a race and backs out of panels elsewhere, never a way out of the program
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -86,7 +89,7 @@ internal sealed unsafe class DesktopApp : IDisposable
             }
         }
 
-        Log = new ConsoleLog();
+        Log = new GameLog(logFile, options.Verbose);
         Device = new DesktopDevice(options.ApplicationId, options.Offline, Log.Log);
         Runtime = new GameRuntime(content, services(new ServiceParts(Device, new GamepadHaptics(), Log, output)), random);
         scene = new SceneRenderer();
@@ -97,9 +100,11 @@ internal sealed unsafe class DesktopApp : IDisposable
         ui.Layout.Hints = input.Hint;
         ui.Layout.KeyTexts = new KeyNamingTexts(Settings.Bindings, () => input.PadLastUsed, strings.Translate);
         menus = new WindowMenus(Runtime, Settings, input, strings);
+        VersionStamp.Attach(Runtime);
         ApplySettings();
-        Runtime.SceneLoaded += _ =>
+        Runtime.SceneLoaded += name =>
         {
+            logFile?.Write("scene " + name);
             ui.ForgetRemoved();
             sceneSwitched = true;
         };
@@ -112,7 +117,7 @@ internal sealed unsafe class DesktopApp : IDisposable
 
     public DesktopDevice Device { get; }
 
-    public ConsoleLog Log { get; }
+    public GameLog Log { get; }
 
     public RaylibAudioOutput? Audio => audio;
 
@@ -347,6 +352,31 @@ internal sealed unsafe class DesktopApp : IDisposable
         var own = Path.Combine(content.Root, "strings");
         return Directory.Exists(own) ? own : Path.Combine(ContentLibrary.DefaultRoot, "strings");
     }
+
+    /// <summary>The window's icon: the one drawn for the packages (packaging/make_icon.py), shipped with the content.</summary>
+    private static void SetIcon(ContentLibrary content)
+    {
+        var path = Path.Combine(content.Root, IconFile);
+        if (!File.Exists(path))
+        {
+            path = Path.Combine(ContentLibrary.DefaultRoot, IconFile);
+            if (!File.Exists(path))
+            {
+                return;
+            }
+        }
+
+        var image = Raylib.LoadImage(path);
+        if (image.Width > 0)
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(image);
+        }
+
+        Raylib.UnloadImage(image);
+    }
+
+    private const string IconFile = "icon.png";
 
     internal static void SaveScreenshot(string path)
     {

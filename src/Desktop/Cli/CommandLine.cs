@@ -29,6 +29,8 @@ internal static partial class CommandLine
           --content DIR        the content folder (default: the one beside the program)
           --app-id ID          the application identifier (default com.torquedash.game)
           --fps N              frames a second to aim at for this launch; 0 for as fast as possible (default: the settings', 120)
+          --verbose            also write the game's log lines to standard error
+          --version            the version, then exit
           --help               this text
         """;
 
@@ -36,6 +38,8 @@ internal static partial class CommandLine
     private static readonly ParserConfiguration configuration = new() { EnablePosixBundling = false, ResponseFileTokenReplacer = null };
 
     private static readonly Option<bool> help = Flag("--help", "-h");
+    private static readonly Option<bool> version = Flag("--version");
+    private static readonly Option<bool> verbose = Flag("--verbose");
     private static readonly Option<bool> fullscreen = Flag("--fullscreen");
     private static readonly Option<bool> windowed = Flag("--windowed");
     private static readonly Option<bool> mute = Flag("--mute");
@@ -59,26 +63,31 @@ internal static partial class CommandLine
     private static readonly Command command = new("torquedash")
     {
         TreatUnmatchedTokensAsErrors = false,
-        Options = { help, fullscreen, windowed, language, mute, noShadows, stats, offline, width, height, frames, fps, scene, screenshot, save, content, appId },
+        Options = { help, version, verbose, fullscreen, windowed, language, mute, noShadows, stats, offline, width, height, frames, fps, scene, screenshot, save, content, appId },
     };
 
-    /// <summary>Parses the arguments. Exactly one of the results is set: options, help, or an error line.</summary>
-    public static (DesktopOptions? Options, bool Help, string? Error) Parse(IReadOnlyList<string> args)
+    /// <summary>Parses the arguments. Exactly one of the results is set: options, a text to print (help, the version), or an error line.</summary>
+    public static (DesktopOptions? Options, string? Print, string? Error) Parse(IReadOnlyList<string> args)
     {
         var result = command.Parse(args, configuration);
         if (result.GetValue(help))
         {
-            return (null, true, null);
+            return (null, Usage, null);
+        }
+
+        if (result.GetValue(version))
+        {
+            return (null, Engine.Hosting.BuildVersion.Line("torquedash"), null);
         }
 
         if (result.Errors.Count > 0)
         {
-            return (null, false, result.Errors[0].Message);
+            return (null, null, result.Errors[0].Message);
         }
 
         if (result.UnmatchedTokens.Count > 0)
         {
-            return (null, false, $"unknown option '{result.UnmatchedTokens[0]}' (try --help)");
+            return (null, null, $"unknown option '{result.UnmatchedTokens[0]}' (try --help)");
         }
 
         var defaults = new DesktopOptions();
@@ -101,7 +110,8 @@ internal static partial class CommandLine
             ContentRoot = result.GetValue(content),
             ApplicationId = result.GetValue(appId) ?? defaults.ApplicationId,
             TargetFps = result.GetValue(fps),
-        }, false, null);
+            Verbose = result.GetValue(verbose),
+        }, null, null);
     }
 
     // Arity zero: "--mute true" leaves "true" as an unknown argument instead of reading it as the flag's value.

@@ -33,6 +33,9 @@ internal sealed record DesktopOptions
     public bool Stats { get; init; }
     public bool Offline { get; init; }
 
+    /// <summary>The game's log lines go to standard error too, not only to the log file.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>The content folder; the one beside the program when null.</summary>
     public string? ContentRoot { get; init; }
 

@@ -11,13 +11,51 @@ public static class SavePaths
 
     /// <summary>
     /// The save file's full path, with its folder created: <paramref name="commandLineValue"/> when given,
-    /// else $TORQUEDASH_SAVE, else $XDG_DATA_HOME/torquedash/progress.db, else
-    /// ~/.local/share/torquedash/progress.db. Relative paths are taken from the working folder; an empty
-    /// or relative XDG_DATA_HOME is ignored, as the XDG rules say.
+    /// else $TORQUEDASH_SAVE, else progress.db in the <see cref="DataFolder"/>. Relative paths are taken from
+    /// the working folder; an empty or relative XDG_DATA_HOME is ignored, as the XDG rules say.
     /// </summary>
     /// <exception cref="SavePathException">The path cannot be used; the message says why and what to do.</exception>
     public static string Resolve(string? commandLineValue) =>
         Resolve(commandLineValue, Environment.GetEnvironmentVariable);
+
+    /// <summary>The system this runs on, as <see cref="DataFolder"/> tells them apart.</summary>
+    public static DataPlatform CurrentPlatform =>
+        OperatingSystem.IsWindows() ? DataPlatform.Windows : OperatingSystem.IsMacOS() ? DataPlatform.MacOS : DataPlatform.Unix;
+
+    /// <summary>
+    /// The game's folder in the user's data folder, where each system keeps it: %APPDATA%\TorqueDash on
+    /// Windows, ~/Library/Application Support/TorqueDash on macOS, $XDG_DATA_HOME/torquedash (else
+    /// ~/.local/share/torquedash) elsewhere. A build run from the sources and a package share it.
+    /// </summary>
+    /// <exception cref="SavePathException">The system's variable for it is not set.</exception>
+    public static string DataFolder(Func<string, string?> environment, DataPlatform platform)
+    {
+        if (platform == DataPlatform.Windows)
+        {
+            var appData = environment("APPDATA");
+            return string.IsNullOrEmpty(appData)
+                ? throw new SavePathException($"cannot find a folder for the save file: APPDATA is not set; set {EnvironmentVariable} or pass --save PATH")
+                : System.IO.Path.Combine(appData, "TorqueDash");
+        }
+
+        var home = environment("HOME");
+        if (platform == DataPlatform.MacOS)
+        {
+            return System.IO.Path.Combine(Home(home), "Library", "Application Support", "TorqueDash");
+        }
+
+        var dataHome = environment("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(dataHome) || !System.IO.Path.IsPathRooted(dataHome))
+        {
+            dataHome = System.IO.Path.Combine(Home(home), ".local", "share");
+        }
+
+        return System.IO.Path.Combine(dataHome, "torquedash");
+    }
+
+    private static string Home(string? home) => string.IsNullOrEmpty(home)
+        ? throw new SavePathException($"cannot find a folder for the save file: HOME is not set; set {EnvironmentVariable} or pass --save PATH")
+        : home;
 
     /// <summary>As <see cref="Resolve(string?)"/>, reading the environment through <paramref name="environment"/>.</summary>
     public static string Resolve(string? commandLineValue, Func<string, string?> environment)
@@ -36,19 +74,7 @@ public static class SavePaths
         }
         else
         {
-            var dataHome = environment("XDG_DATA_HOME");
-            if (string.IsNullOrEmpty(dataHome) || !System.IO.Path.IsPathRooted(dataHome))
-            {
-                var home = environment("HOME");
-                if (string.IsNullOrEmpty(home))
-                {
-                    throw new SavePathException($"cannot find a folder for the save file: HOME is not set; set {EnvironmentVariable} or pass --save PATH");
-                }
-
-                dataHome = System.IO.Path.Combine(home, ".local", "share");
-            }
-
-            path = System.IO.Path.Combine(dataHome, "torquedash", FileName);
+            path = System.IO.Path.Combine(DataFolder(environment, CurrentPlatform), FileName);
             source = "the user's data folder";
         }
 
@@ -105,6 +131,14 @@ public static class SavePaths
             return $"cannot be read ({e.Message})";
         }
     }
+}
+
+/// <summary>The kinds of system whose data folders differ.</summary>
+public enum DataPlatform
+{
+    Unix,
+    Windows,
+    MacOS,
 }
 
 /// <summary>The save file cannot be used at its path. Hosts print the message and exit with code 2.</summary>

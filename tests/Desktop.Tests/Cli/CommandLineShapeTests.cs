@@ -25,20 +25,21 @@ public class CommandLineShapeTests
     [InlineData(new[] { "--width", "800", "--width" }, "--width needs")]
     public void Leftover_or_missing_value_is_an_error(string[] args, string expected)
     {
-        var (o, help, error) = CommandLine.Parse(args);
+        var (o, print, error) = CommandLine.Parse(args);
         Assert.Null(o);
-        Assert.False(help);
+        Assert.Null(print);
         Assert.Contains(expected, error);
     }
 
     [Theory]
-    [InlineData("--help")]
-    [InlineData("-h")]
-    public void Help_wins_over_a_bad_value(string flag)
+    [InlineData("--help", "usage: torquedash")]
+    [InlineData("-h", "usage: torquedash")]
+    [InlineData("--version", "torquedash 1.")]
+    public void Help_and_version_win_over_a_bad_value(string flag, string printed)
     {
-        var (o, help, error) = CommandLine.Parse(["--width", "wide", flag]);
+        var (o, print, error) = CommandLine.Parse(["--width", "wide", flag]);
         Assert.Null(o);
-        Assert.True(help);
+        Assert.StartsWith(printed, print);
         Assert.Null(error);
     }
 }

@@ -22,9 +22,9 @@ public class CommandLineTests
     public void Bad_value_is_one_line_naming_the_option(string option, string? value)
     {
         string[] args = value is null ? [option] : [option, value];
-        var (options, help, error) = CommandLine.Parse(args);
+        var (options, print, error) = CommandLine.Parse(args);
         Assert.Null(options);
-        Assert.False(help);
+        Assert.Null(print);
         Assert.NotNull(error);
         Assert.Contains(option, error);
         Assert.DoesNotContain('\n', error);
@@ -53,6 +53,16 @@ public class CommandLineTests
         var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.StartsWith("torquedash: ", lines[0]);
+    }
+
+    [Fact]
+    public void Version_is_one_line_on_standard_output()
+    {
+        var (code, stdout, stderr) = TestPaths.RunProgram("--version");
+        Assert.Equal(0, code);
+        Assert.Equal(Engine.Hosting.BuildVersion.Line("torquedash"), stdout.TrimEnd('\n'));
+        Assert.Matches(@"^torquedash \d+\.\d+\.\d+", stdout);
+        Assert.Equal("", stderr);
     }
 
     [Fact]

@@ -51,4 +51,25 @@ public sealed class SavePathsTests : IDisposable
         var e = Assert.Throws<SavePathException>(() => SavePaths.Resolve(null, _ => null));
         Assert.Contains("TORQUEDASH_SAVE", e.Message);
     }
+
+    // each system's own data folder; the Unix one is where saves were always kept, so old saves are found
+    [Theory]
+    [InlineData(DataPlatform.Unix, "/d/xdg", "/d/xdg/torquedash")]
+    [InlineData(DataPlatform.Unix, null, "/h/.local/share/torquedash")]
+    [InlineData(DataPlatform.MacOS, "/d/xdg", "/h/Library/Application Support/TorqueDash")]
+    [InlineData(DataPlatform.Windows, "/d/xdg", "/appdata/TorqueDash")]
+    public void Each_system_keeps_the_data_in_its_own_folder(DataPlatform platform, string? xdg, string expected)
+    {
+        var vars = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = "/h", ["APPDATA"] = "/appdata" };
+        Assert.Equal(expected, SavePaths.DataFolder(k => vars.GetValueOrDefault(k), platform).Replace('\\', '/'));
+    }
+
+    [Theory]
+    [InlineData(DataPlatform.Windows, "APPDATA")]
+    [InlineData(DataPlatform.MacOS, "HOME")]
+    public void A_system_without_its_folder_variable_is_a_clear_error(DataPlatform platform, string variable)
+    {
+        var e = Assert.Throws<SavePathException>(() => SavePaths.DataFolder(_ => null, platform));
+        Assert.Contains(variable, e.Message);
+    }
 }
