@@ -320,6 +320,10 @@ internal sealed unsafe class DesktopApp : IDisposable
         ui.Layout.TextScale = Settings.TextSize switch { TextSize.Large => 1.2f, TextSize.Largest => 1.4f, _ => 1f };
         strings.Language = Settings.Language;
         UiPalette.ColourBlindSafe = Settings.ColourBlind;
+        if (Runtime.Services.Ads is Game.Ads.HouseAdService ads)
+        {
+            ads.OffersShown = Settings.Offers;
+        }
     }
 
     /// <summary>What the command line says wins over the settings for this launch; nothing of it is saved.</summary>

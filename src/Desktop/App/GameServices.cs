@@ -11,7 +11,7 @@ internal static class GameServices
     public static RuntimeServices Build(ServiceParts parts, SaveStore save, DesktopOptions options, string? analyticsFolder) => new()
     {
         SaveStore = save,
-        Ads = new HouseAdService(),
+        Ads = new HouseAdService(pacing: AdPacing.Desktop),
         Analytics = new LocalAnalytics(analyticsFolder),
         Haptics = parts.Haptics,
         Device = parts.Device,

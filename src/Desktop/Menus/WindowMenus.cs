@@ -140,6 +140,7 @@ internal sealed class WindowMenus
         OnOff("Ghosts", SettingKeys.Ghosts),
         OnOff("Toggle drive", SettingKeys.ToggleDrive),
         Choice("Colours", SettingKeys.Palette, ["Standard", "Colour-blind safe"]),
+        OnOff("Offers", SettingKeys.Offers),
         Choice("Language", SettingKeys.Language, ["English", "Deutsch", "Español"]),
         new MenuRow { Name = "Controls", Activate = () => Overlay.Push(controls) },
         new MenuRow { Name = "Back", Activate = () => Overlay.Back() },

@@ -40,6 +40,7 @@ internal sealed class GameSettings
         (SettingKeys.Palette, (s, v) => s.ColourBlind = v == "colourBlind"),
         (SettingKeys.TextSize, (s, v) => s.TextSize = Enum.Parse<TextSize>(v)),
         (SettingKeys.Language, (s, v) => s.Language = v),
+        (SettingKeys.Offers, (s, v) => s.Offers = v == "on"),
     ];
 
     private readonly Dictionary<SettingKey, string> values = new();
@@ -78,6 +79,9 @@ internal sealed class GameSettings
     public bool ColourBlind { get; private set; }
 
     public string Language { get; private set; } = "";
+
+    /// <summary>The house ads' interstitials and banner ("Offers"); the rewarded video stays either way.</summary>
+    public bool Offers { get; private set; }
 
     public Bindings Bindings { get; } = new();
 

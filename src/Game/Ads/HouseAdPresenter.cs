@@ -4,6 +4,7 @@ using TorqueDash.Engine.Scenes;
 using TorqueDash.Engine.Services;
 using TorqueDash.Engine.Timing;
 using TorqueDash.Engine.UI;
+using TorqueDash.Game.Driving;
 using TorqueDash.Game.Menus;
 using TorqueDash.Game.Race;
 using TorqueDash.Game.State;
@@ -106,17 +107,19 @@ public sealed class HouseAdPresenter : Component
         return root;
     }
 
-    internal void ShowInterstitial(bool testMode)
+    /// <summary>Shows the interstitial card; false when another card is up.</summary>
+    internal bool ShowInterstitial(bool testMode)
     {
         if (CardShown())
         {
-            return;
+            return false;
         }
 
         var offer = Next(offers, ref nextOffer, thanks);
         interstitial.Show(offer.Headline, offer.Body, testMode);
         closeAtTick = Time.Ticks + GameTime.ToTicks(service.CloseDelaySeconds);
         interstitial.CloseButton!.SetActive(closeAtTick <= Time.Ticks);
+        return true;
     }
 
     /// <summary>Shows the rewarded card; false when another card is up.</summary>
@@ -229,9 +232,16 @@ public sealed class HouseAdPresenter : Component
 
     private bool CardShown() => InterstitialShown || RewardedShown;
 
-    /// <summary>The banner goes to the first of its spots that covers no shown text or button, and away while none is free.</summary>
+    /// <summary>The banner goes to the first of its spots that covers no shown text or button, and away while none is free or it may not be up.</summary>
     private void PlaceBanner()
     {
+        // a race is under way from "start" until its scene reloads; the start screen before it keeps the banner
+        if (!service.BannerAllowed(PlayerController.canDrive && Runtime.All<StartRace>().Count > 0))
+        {
+            banner.Node.SetActive(false);
+            return;
+        }
+
         for (int k = 0; k < bannerSpots.Length; k++)
         {
             int spot = k == 0 ? bannerFirstSpot : k == bannerFirstSpot ? 0 : k;
@@ -339,6 +349,7 @@ public sealed class HouseAdPresenter : Component
                 Body.Text = body;
             }
 
+            testMode &= HouseAdService.BadgesTestAds;
             Badge.SetActive(testMode);
             if (Body is null)
             {

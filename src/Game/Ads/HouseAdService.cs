@@ -11,9 +11,11 @@ namespace TorqueDash.Game.Ads;
 /// nodes of one surviving root, with no network at all. The interstitial is a full-screen card that can be
 /// closed after a short wait, the rewarded video a card with a countdown, offered once per
 /// <see cref="RewardCooldownSeconds"/> of play, the banner a strip at the bottom centre that moves out of the
-/// way of the game's texts and buttons. Each ad carries a "TEST" badge when the component that owns its
-/// placement initialised in test mode. Create it, hand it to the runtime's services, then <see cref="Attach"/>
-/// it to that runtime.
+/// way of the game's texts and buttons. In a debug build each ad carries a "TEST" badge when the component
+/// that owns its placement initialised in test mode. <see cref="Pacing"/> says how often ads come up beyond
+/// what the components ask, and <see cref="OffersShown"/> (the player's "Offers" setting) switches off the
+/// interstitials and the banner; the rewarded video, which the player asks for, stays. Create it, hand it to
+/// the runtime's services, then <see cref="Attach"/> it to that runtime.
 /// </summary>
 public sealed class HouseAdService : AdService
 {
@@ -24,22 +26,41 @@ public sealed class HouseAdService : AdService
     public const string SaveTableName = "ads";
     public const string WaitKey = "rewardedWait";
 
+    /// <summary>Seconds of play left before an interstitial may come up again; its absence marks the game's first launch.</summary>
+    public const string InterstitialWaitKey = "interstitialWait";
+
+#if DEBUG
+    /// <summary>Whether test-mode ads carry the "TEST" badge: in debug builds only, where developers look for it.</summary>
+    public const bool BadgesTestAds = true;
+#else
+    public const bool BadgesTestAds = false;
+#endif
+
     private readonly Dictionary<string, bool> testFlags = new(StringComparer.Ordinal);
     private HouseAdPresenter? presenter;
     private BannerPosition bannerPosition = BannerPosition.BottomCenter;
     private long rewardedShownAt = long.MinValue;
+    private long interstitialAllowedAt = long.MinValue;
+    private bool firstLaunch;
     private SaveTable? save;
     private DebugLog log = null!;
 
     /// <param name="closeDelaySeconds">Seconds before the interstitial's close button appears.</param>
     /// <param name="rewardSeconds">Length of the rewarded video's countdown, in whole seconds.</param>
     /// <param name="rewardCooldownSeconds">Seconds of play from one rewarded video to the next one offered.</param>
-    public HouseAdService(double closeDelaySeconds = 2, int rewardSeconds = 5, double rewardCooldownSeconds = 180)
+    /// <param name="pacing">How often ads may come up; every request is served when null.</param>
+    public HouseAdService(double closeDelaySeconds = 2, int rewardSeconds = 5, double rewardCooldownSeconds = 180, AdPacing? pacing = null)
     {
         CloseDelaySeconds = closeDelaySeconds;
         RewardSeconds = Math.Max(1, rewardSeconds);
         RewardCooldownSeconds = Math.Max(0, rewardCooldownSeconds);
+        Pacing = pacing ?? AdPacing.EveryRequest;
     }
+
+    public AdPacing Pacing { get; }
+
+    /// <summary>The player's "Offers" setting: off, no interstitial is shown and the banner stays away.</summary>
+    public bool OffersShown { get; set; } = true;
 
     public double CloseDelaySeconds { get; }
 
@@ -73,18 +94,40 @@ public sealed class HouseAdService : AdService
         save = runtime.Services.SaveStore.Table(SaveTableName);
         log = runtime.Services.DebugLog;
 
-        // the wait runs on over a restart, so quitting and starting again brings no extra video
-        if (save.TryGetText(WaitKey, out var text))
+        // the waits run on over a restart, so quitting and starting again brings no extra video or card
+        if (StoredWait(WaitKey, RewardCooldownSeconds, "a video is offered now") is double left)
         {
-            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double left) && left >= 0 && left <= RewardCooldownSeconds)
-            {
-                rewardedShownAt = runtime.Time.Ticks - GameTime.ToTicks(RewardCooldownSeconds - left);
-            }
-            else
-            {
-                log.Log($"ads: {WaitKey} is '{text}', not a number of seconds from 0 to {RewardCooldownSeconds.ToString(CultureInfo.InvariantCulture)}; a video is offered now");
-            }
+            rewardedShownAt = runtime.Time.Ticks - GameTime.ToTicks(RewardCooldownSeconds - left);
         }
+
+        firstLaunch = !save.TryGetText(InterstitialWaitKey, out _);
+        if (StoredWait(InterstitialWaitKey, Pacing.InterstitialGapSeconds, "an interstitial may come now") is double gapLeft)
+        {
+            interstitialAllowedAt = runtime.Time.Ticks + GameTime.ToTicks(gapLeft);
+        }
+    }
+
+    /// <summary>Whether an interstitial asked for now would be shown (the setting, the first launch, the gap).</summary>
+    public bool InterstitialAllowed =>
+        OffersShown && !(Pacing.QuietFirstLaunch && firstLaunch) && (presenter is null || presenter.Now >= interstitialAllowedAt);
+
+    /// <summary>Whether the banner may be up now: offers on, and no race under way unless the pacing allows it.</summary>
+    internal bool BannerAllowed(bool raceRunning) => OffersShown && (Pacing.BannerOverRaces || !raceRunning);
+
+    private double? StoredWait(string key, double longest, string otherwise)
+    {
+        if (!save!.TryGetText(key, out var text))
+        {
+            return null;
+        }
+
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double left) && left >= 0 && left <= longest)
+        {
+            return left;
+        }
+
+        log.Log($"ads: {key} is '{text}', not a number of seconds from 0 to {longest.ToString(CultureInfo.InvariantCulture)}; {otherwise}");
+        return null;
     }
 
     /// <summary>Keeps the wait for the next rewarded video in the save file (at a pause and at quitting).</summary>
@@ -104,6 +147,10 @@ public sealed class HouseAdService : AdService
         {
             save.Remove(WaitKey);
         }
+
+        // kept even at 0: the key's presence tells the next launch it is not the first
+        long gap = interstitialAllowedAt == long.MinValue ? 0 : Math.Max(0, interstitialAllowedAt - presenter!.Now);
+        save.SetText(InterstitialWaitKey, (gap / (double)GameTime.TicksPerSecond).ToString("R", CultureInfo.InvariantCulture));
     }
 
     public override void Initialize(string gameId, bool testMode)
@@ -122,11 +169,13 @@ public sealed class HouseAdService : AdService
     /// <summary>The test flag of a placement's ads: the flag its own component initialised with, else the latest.</summary>
     public bool TestModeOf(string placementId) => testFlags.TryGetValue(placementId, out var flag) ? flag : TestMode;
 
-    public override void ShowInterstitial()
+    public override void ShowInterstitial() => ShowCard(DefaultPlacement);
+
+    private void ShowCard(string placementId)
     {
-        if (CanServe(DefaultPlacement))
+        if (CanServe(placementId) && InterstitialAllowed && presenter!.ShowInterstitial(TestModeOf(placementId)))
         {
-            presenter!.ShowInterstitial(TestModeOf(DefaultPlacement));
+            interstitialAllowedAt = presenter.Now + GameTime.ToTicks(Pacing.InterstitialGapSeconds);
         }
     }
 
@@ -146,7 +195,7 @@ public sealed class HouseAdService : AdService
         }
         else
         {
-            presenter!.ShowInterstitial(TestModeOf(placementId));
+            ShowCard(placementId);
         }
     }
 

@@ -113,9 +113,12 @@ public static class SettingKeys
 
     public static readonly SettingKey Language = SettingKey.OneOf("language", "en", "en", "de", "es");
 
+    /// <summary>The house ads' interstitials and banner; the rewarded video the player asks for stays either way.</summary>
+    public static readonly SettingKey Offers = SettingKey.Flag("offers", true);
+
     /// <summary>Every key above; the key bindings have keys of their own (see the desktop's bindings).</summary>
     public static readonly SettingKey[] All =
-        [MasterVolume, MusicVolume, EffectsVolume, UiScale, FrameRate, Fullscreen, Shadows, ReducedMotion, Ghosts, ToggleDrive, Music, Palette, TextSize, Language];
+        [MasterVolume, MusicVolume, EffectsVolume, UiScale, FrameRate, Fullscreen, Shadows, ReducedMotion, Ghosts, ToggleDrive, Music, Palette, TextSize, Language, Offers];
 
     /// <summary>The key of that name, or null.</summary>
     public static SettingKey? Find(string key)

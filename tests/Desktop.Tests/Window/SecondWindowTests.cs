@@ -13,11 +13,11 @@ public class SecondWindowTests
         Directory.CreateDirectory(Path.GetDirectoryName(save)!);
 
         // each window that runs wins the test scene's race by itself (again after each reload; the finish line logs
-        // the race counter, 1, at every win) and saves at quitting
+        // the race counter, 1, at every win, which --verbose shows on standard error) and saves at quitting
         string[] args = ["--content", TestPaths.TestContent, "--scene", "earn", "--mute", "--save", save];
         var empty = new Dictionary<string, string?>();
         int earned = 0;
-        using (var first = TestPaths.StartProgramWith(empty, [.. args, "--frames", "100000"]))
+        using (var first = TestPaths.StartProgramWith(empty, [.. args, "--verbose", "--frames", "100000"]))
         {
             var firstErr = new System.Collections.Concurrent.ConcurrentQueue<string>();
             var won = new ManualResetEventSlim();
@@ -58,7 +58,7 @@ public class SecondWindowTests
         }
 
         // with the first one gone the next window runs, wins and keeps both wins
-        var third = TestPaths.RunProgram([.. args, "--frames", "120"]);
+        var third = TestPaths.RunProgram([.. args, "--verbose", "--frames", "120"]);
         Assert.True(third.Code == 0, third.Err);
         earned += third.Err.Split('\n').Count(l => l == "1");
         Assert.True(earned >= 2, "both windows that ran should have won");

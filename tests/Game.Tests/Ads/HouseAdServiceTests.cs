@@ -17,11 +17,11 @@ public sealed class HouseAdServiceTests
     private sealed class Rig
     {
         // no scene by default: the shipped scenes' own ad components would initialise the service
-        public Rig(string? scene = null, SaveStore? store = null)
+        public Rig(string? scene = null, SaveStore? store = null, AdPacing? pacing = null)
         {
             var content = GameAssembly.OpenContent();
             SharedState.ResetAll();
-            Service = new HouseAdService(closeDelaySeconds: 2, rewardSeconds: 3);
+            Service = new HouseAdService(closeDelaySeconds: 2, rewardSeconds: 3, pacing: pacing);
             Runtime = new GameRuntime(content, new RuntimeServices { Ads = Service, SaveStore = store ?? new MemorySaveStore() }, new Random(1));
             Service.Attach(Runtime);
             if (scene is not null)
@@ -55,6 +55,25 @@ public sealed class HouseAdServiceTests
         }
 
         public void StepSeconds(double seconds) => Step((int)Math.Round(seconds * 60));
+
+        /// <summary>Minutes of play in whole-second frames (nothing in the rig needs finer steps).</summary>
+        public void PlayMinutes(double minutes)
+        {
+            for (int i = 0; i < (int)Math.Round(minutes * 60); i++)
+            {
+                Runtime.RunFrame(600);
+            }
+        }
+
+        /// <summary>Asks for an interstitial; whether one came up (it is closed again at once).</summary>
+        public bool Interstitial()
+        {
+            Service.ShowInterstitial();
+            var card = Card("Interstitial");
+            bool shown = card.ActiveSelf;
+            card.SetActive(false);
+            return shown;
+        }
 
         public SceneNode Probe()
         {
@@ -482,5 +501,78 @@ public sealed class HouseAdServiceTests
         }
 
         return false;
+    }
+
+    [Fact]
+    public void On_the_desktop_the_first_launch_has_no_interstitial_and_later_ones_come_once_per_ten_minutes_of_play()
+    {
+        var store = new MemorySaveStore();
+        var first = new Rig(store: store, pacing: AdPacing.Desktop);
+        first.Service.Initialize(AdSettings.GameId, testMode: false);
+        Assert.False(first.Interstitial(), "the very first launch");
+        first.PlayMinutes(30);
+        Assert.False(first.Interstitial(), "still the first launch");
+        first.Runtime.ApplicationQuit();
+
+        var second = new Rig(store: store, pacing: AdPacing.Desktop);
+        second.Service.Initialize(AdSettings.GameId, testMode: false);
+        Assert.True(second.Interstitial(), "the next launch's start menu");
+        Assert.False(second.Interstitial(), "right after one");
+        second.PlayMinutes(9.9);
+        Assert.False(second.Interstitial(), "before ten minutes of play");
+        second.PlayMinutes(0.2);
+        Assert.True(second.Interstitial(), "after ten minutes of play");
+
+        // the gap runs on over a restart: 4 minutes played, 6 to go at the next launch
+        second.PlayMinutes(4);
+        second.Runtime.ApplicationQuit();
+        var third = new Rig(store: store, pacing: AdPacing.Desktop);
+        third.Service.Initialize(AdSettings.GameId, testMode: false);
+        Assert.False(third.Interstitial());
+        third.PlayMinutes(5.9);
+        Assert.False(third.Interstitial());
+        third.PlayMinutes(0.2);
+        Assert.True(third.Interstitial());
+    }
+
+    [Fact]
+    public void With_offers_off_no_interstitial_or_banner_comes_up_but_the_asked_for_video_still_does()
+    {
+        var rig = new Rig();
+        rig.Service.Initialize(AdSettings.GameId, testMode: false);
+        rig.Service.OffersShown = false;
+        rig.Service.ShowBanner(AdSettings.GameId);
+        rig.Step();
+        Assert.False(rig.Interstitial());
+        Assert.False(rig.Card("Banner").ActiveSelf);
+        rig.Service.Show(HouseAdService.RewardedPlacement);
+        Assert.True(rig.Card("RewardedVideo").ActiveSelf);
+
+        // switched back on, the banner that was asked for comes back
+        rig.Service.OffersShown = true;
+        rig.Step();
+        Assert.True(rig.Card("Banner").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void On_the_desktop_the_banner_leaves_a_race_once_start_is_pressed_until_the_next_start_screen(bool desktop)
+    {
+        var rig = new Rig(pacing: desktop ? AdPacing.Desktop : null);
+        rig.Service.Initialize(AdSettings.GameId, testMode: false);
+        rig.Service.ShowBanner(AdSettings.GameId);
+        rig.Runtime.LoadSceneNow("Forest");
+        rig.StepSeconds(1);
+        var banner = rig.Card("Banner");
+        Assert.True(banner.ActiveSelf, "on the start screen");
+
+        rig.Tap("start");
+        rig.StepSeconds(4);
+        Assert.Equal(!desktop, banner.ActiveSelf);
+
+        rig.Runtime.LoadSceneNow("Forest");
+        rig.StepSeconds(1);
+        Assert.True(banner.ActiveSelf, "on the next start screen");
     }
 }
