@@ -49,7 +49,7 @@ public class LaunchProgressTests
         try
         {
             string[] common = ["--scene", "Forest", "--save", save];
-            using (var runner = RunnerProcess.Start("at 0.1 set CoinController.coins 4321\n", [.. common, "--seconds", "36000"]))
+            using (var runner = RunnerProcess.StartWithDefaultSignals("at 0.1 set CoinController.coins 4321\n", [.. common, "--seconds", "36000"]))
             {
                 // wait until the coins are set, then stop it the way a terminal or a service manager would
                 string? line;

@@ -26,17 +26,32 @@ public static class RunnerProcess
     }
 
     /// <summary>Starts the runner with the script on its standard input, for a test that talks to it while it runs.</summary>
-    public static Process Start(string script, params string[] args)
+    public static Process Start(string script, params string[] args) => Start(script, defaultSignals: false, args);
+
+    /// <summary>
+    /// As <see cref="Start(string, string[])"/>, with Ctrl+C and quit at their default action in the child: a test
+    /// run started in the background from a script inherits them ignored, and the runtime then keeps them ignored.
+    /// </summary>
+    public static Process StartWithDefaultSignals(string script, params string[] args) => Start(script, defaultSignals: true, args);
+
+    private static Process Start(string script, bool defaultSignals, string[] args)
     {
         // the muxer running these tests, so the child uses the same runtime
         var dotnet = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
+        var start = new ProcessStartInfo(defaultSignals ? "env" : dotnet)
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (defaultSignals)
+        {
+            // env sets the dispositions and then runs the muxer in its place, so the process id stays the runner's
+            start.ArgumentList.Add("--default-signal=INT,QUIT");
+            start.ArgumentList.Add(dotnet);
+        }
+
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "torquedash-headless.dll"));
         start.ArgumentList.Add("--script");
         start.ArgumentList.Add("-");
