@@ -138,7 +138,8 @@ public class SharedOptionsTests(ITestOutputHelper output)
     /// <summary>What each host says of the arguments: null when it reads them, else its one line.</summary>
     private static (string? Desktop, string? Runner) Both(IReadOnlyList<string> args)
     {
-        var (_, help, desktopError) = CommandLine.Parse(args);
+        var (_, print, desktopError) = CommandLine.Parse(args);
+        bool help = print == CommandLine.Usage;
         string? runnerError = null;
         try
         {
