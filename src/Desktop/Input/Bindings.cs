@@ -1,4 +1,5 @@
 using Raylib_cs;
+using TorqueDash.Engine.UI;
 
 namespace TorqueDash.Desktop.Input;
 
@@ -24,6 +25,21 @@ internal sealed class Bindings
     /// <summary>The action a shown button belongs to, in a race or elsewhere; null for buttons no action covers.</summary>
     public static InputAction? ActionOf(string button, bool inRace) =>
         (inRace ? raceButtons : otherButtons).GetValueOrDefault(button);
+
+    /// <summary>
+    /// The key and pad button that press a shown button: its action's binding, or for a button no action covers
+    /// its own shortcut and that key's pad twin.
+    /// </summary>
+    public (KeyboardKey Key, GamepadButton? Pad) Of(UIButton button, bool inRace)
+    {
+        if (ActionOf(button.button, inRace) is { } action)
+        {
+            return (Shortcuts.Key(Key(action)), Pad(action));
+        }
+
+        var key = Shortcuts.Key(Shortcuts.KeyName(button.shortcut, button.button));
+        return (key, Shortcuts.PadFor(key));
+    }
 
     /// <summary>The key name (a raylib key name) of the action.</summary>
     public string Key(InputAction action) => keys.GetValueOrDefault(action.Id, action.DefaultKey);

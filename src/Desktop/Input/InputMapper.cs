@@ -78,17 +78,7 @@ internal sealed class InputMapper : IDisposable
     }
 
     /// <summary>The key and pad button that press a button now.</summary>
-    public (KeyboardKey Key, GamepadButton? Pad) Binding(UIButton b)
-    {
-        var action = Bindings.ActionOf(b.button, InRace);
-        if (action is not null)
-        {
-            return (Shortcuts.Key(settings.Bindings.Key(action)), settings.Bindings.Pad(action));
-        }
-
-        var key = Shortcuts.Key(Shortcuts.KeyName(b.shortcut, b.button));
-        return (key, Shortcuts.PadFor(key));
-    }
+    public (KeyboardKey Key, GamepadButton? Pad) Binding(UIButton b) => settings.Bindings.Of(b, InRace);
 
     /// <summary>The button the mouse holds down now, for the pressed look; null when none.</summary>
     public UIButton? MouseHeld { get; private set; }

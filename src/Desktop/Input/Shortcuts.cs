@@ -3,61 +3,15 @@ using Raylib_cs;
 namespace TorqueDash.Desktop.Input;
 
 /// <summary>
-/// Keyboard shortcuts of on-screen buttons. A button's own <c>shortcut</c> (a raylib key name such as
-/// "Space", "Enter", "R", "Escape", "F1") wins; otherwise this table gives one by button name.
+/// Key names and the keys of the buttons no <see cref="InputAction"/> covers: a button's own <c>shortcut</c> (a
+/// raylib key name such as "Space", "Enter", "Escape", "F1"), else this table's by button name.
+/// <see cref="Bindings.Of"/> answers for every shown button.
 /// </summary>
 internal static class Shortcuts
 {
+    // buttons no InputAction covers (drawn by code, not content); every other button's key is its action's binding
     private static readonly Dictionary<string, string> byButton = new(StringComparer.Ordinal)
     {
-        ["drive"] = "Space",
-        ["start"] = "Enter",
-        ["restart"] = "R",
-        ["menu"] = "Escape",
-        ["switchcam"] = "C",
-        ["switchcam2"] = "C",
-        ["startMenuBegin"] = "Enter",
-        ["startMenuQuit"] = "Q",
-        ["splash2"] = "Enter",
-        ["goBack"] = "Backspace",
-        ["exitMenu"] = "Backspace",
-        ["nextMode"] = "Down",
-        ["backMode"] = "Up",
-        ["loadRooftops"] = "L",
-        ["nextVehicle"] = "Right",
-        ["backVehicle"] = "Left",
-        ["buyBoxTruck"] = "B",
-        ["buyFiesta"] = "B",
-        ["buyMonsterJeep"] = "B",
-        ["buyMonsterBox"] = "B",
-        ["upgradeJeep"] = "U",
-        ["upgradeBoxTruck"] = "U",
-        ["upgradeFiesta"] = "U",
-        ["upgradeMonsterJeep"] = "U",
-        ["upgradeMonsterBox"] = "U",
-        ["upgrade1"] = "U",
-        ["monsterJeepUpgrade"] = "U",
-        ["openJeepUpgrade"] = "O",
-        ["openBoxUpgrade"] = "O",
-        ["openFiestaUpgrade"] = "O",
-        ["openMonsterJeepUpgrade"] = "O",
-        ["openMonsterBoxUpgrade"] = "O",
-        ["closeJeepUpgrade"] = "X",
-        ["closeBoxUpgrade"] = "X",
-        ["closeFiestaUpgrade"] = "X",
-        ["closeMonsterJeepUpgrade"] = "X",
-        ["closeMonsterBoxUpgrade"] = "X",
-        ["color1"] = "One",
-        ["color2"] = "Two",
-        ["openSettings"] = "Tab",
-        ["closeSettings"] = "Tab",
-        ["soundOff"] = "M",
-        ["soundOn"] = "M",
-        ["song1"] = "F1",
-        ["song2"] = "F2",
-        ["song3"] = "F3",
-        ["reviewButton"] = "F5",
-        ["adReward1"] = "G",
         ["houseAdClose"] = "Escape",
         ["houseAdRewardClose"] = "Escape",
     };
@@ -99,7 +53,7 @@ internal static class Shortcuts
         return null;
     }
 
-    /// <summary>The shortcut key name for a button: its own, else the table's, else empty.</summary>
+    /// <summary>The key name of a button no action covers: its own, else the table's, else empty.</summary>
     public static string KeyName(string ownShortcut, string buttonName) =>
         !string.IsNullOrEmpty(ownShortcut) ? ownShortcut : byButton.GetValueOrDefault(buttonName, "");
 

@@ -34,7 +34,7 @@ internal sealed class UiTextLayout
     /// <summary>The player's text size: every text asks for this much more room before it is fitted.</summary>
     public float TextScale { get; set; } = 1f;
 
-    /// <summary>The key hint written on a button (its current binding); the button's own shortcut when null.</summary>
+    /// <summary>The key hint written on a button (its current binding); none when null.</summary>
     public Func<UIButton, string>? Hints { get; set; }
 
     /// <summary>Swaps the default key named in a text ("Stuck? Press R") for the current binding; null leaves texts as they are.</summary>
@@ -73,15 +73,7 @@ internal sealed class UiTextLayout
             buttons[button] = laid;
         }
 
-        if (Hints is not null)
-        {
-            laid.HintText = Hints(button);
-        }
-        else if (!ReferenceEquals(laid.ShortcutSource, button.shortcut))
-        {
-            laid.ShortcutSource = button.shortcut;
-            laid.HintText = Shortcuts.Label(Shortcuts.KeyName(button.shortcut, button.button));
-        }
+        laid.HintText = Hints is null ? "" : Hints(button);
 
         laid.Update(laid.Caption.Shown.Of(button.caption, 0, Strings), ToWindow(button.CanvasRect, canvas), Size(button.fontSize, canvas), unitWidth);
         return laid;
@@ -101,8 +93,6 @@ internal sealed class UiTextLayout
         private string? caption;
         private Rectangle box;
         private float wanted = -1f;
-
-        public string? ShortcutSource { get; set; }
 
         public string HintText { get; set; } = "";
 

@@ -77,8 +77,8 @@ public class BindingsTests
             foreach (var b in host.Runtime.All<UIButton>())
             {
                 var action = Bindings.ActionOf(b.button, race);
-                var own = Shortcuts.Key(Shortcuts.KeyName(b.shortcut, b.button));
-                if (action is not null && own != Shortcuts.Key(action.DefaultKey))
+                var own = Shortcuts.Key(b.shortcut);
+                if (action is not null && own != KeyboardKey.Null && own != Shortcuts.Key(action.DefaultKey))
                 {
                     wrong.Add($"{b.button} in {scene}: the button says {own}, the action {action.DefaultKey}");
                 }

@@ -9,13 +9,14 @@ namespace TorqueDash.Desktop.Tests.Input;
 public class ShortcutTests
 {
     [Theory]
-    [InlineData("", "drive", KeyboardKey.Space, "[Space]")]
-    [InlineData("", "menu", KeyboardKey.Escape, "[Esc]")]
+    [InlineData("", "houseAdClose", KeyboardKey.Escape, "[Esc]")]
+    [InlineData("Space", "houseAdClose", KeyboardKey.Space, "[Space]")]
     [InlineData("Esc", "whatever", KeyboardKey.Escape, "[Esc]")]
     [InlineData("enter", "drive", KeyboardKey.Enter, "[Enter]")]
     [InlineData("2", "x", KeyboardKey.Two, "[2]")]
     [InlineData("NoSuchKey", "drive", KeyboardKey.Null, "")]
     [InlineData("", "noShortcutForThis", KeyboardKey.Null, "")]
+    [InlineData("", "drive", KeyboardKey.Null, "")]
     public void Own_shortcut_wins_over_the_table_and_unknown_names_give_none(string own, string button, KeyboardKey key, string label)
     {
         var name = Shortcuts.KeyName(own, button);
@@ -26,24 +27,63 @@ public class ShortcutTests
     [Fact]
     public void Every_button_in_the_shipped_content_has_a_keyboard_shortcut()
     {
-        var content = Game.GameAssembly.OpenContent();
         var missing = new SortedSet<string>(StringComparer.Ordinal);
+        var bindings = new Bindings();
+        foreach (var (scene, race, b) in ShippedButtons())
+        {
+            if (bindings.Of(b, race).Key == KeyboardKey.Null)
+            {
+                missing.Add($"{b.button} ({scene}: {b.Node.Path})");
+            }
+        }
+
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void Every_button_an_action_covers_takes_its_key_and_pad_from_the_bindings()
+    {
+        // each action in turn gets a key and a pad button no default uses; its buttons must show them, no other may
+        var wrong = new SortedSet<string>(StringComparer.Ordinal);
+        var buttons = ShippedButtons();
+        foreach (var action in InputAction.All)
+        {
+            var bindings = new Bindings();
+            bindings.BindKey(action, "F9");
+            bindings.BindPad(action, GamepadButton.LeftThumb);
+            foreach (var (scene, race, b) in buttons)
+            {
+                var (key, pad) = bindings.Of(b, race);
+                bool covered = Bindings.ActionOf(b.button, race) == action;
+                if (covered != (key == KeyboardKey.F9) || covered && pad != GamepadButton.LeftThumb)
+                {
+                    wrong.Add($"{b.button} in {scene} with {action.Id} bound to F9: {key}, {pad}");
+                }
+            }
+        }
+
+        Assert.Empty(wrong);
+    }
+
+    // every button of every shipped scene, with whether the scene is a race
+    private static List<(string Scene, bool Race, UIButton Button)> ShippedButtons()
+    {
+        var content = Game.GameAssembly.OpenContent();
+        var all = new List<(string, bool, UIButton)>();
         foreach (var scene in content.SceneNames)
         {
             SharedState.ResetAll();
             var host = new HeadlessHost(content);
             host.Load(scene);
             host.Step();
+            bool race = InputMapper.IsRace(host.Runtime);
             foreach (var b in host.Runtime.All<UIButton>())
             {
-                if (Shortcuts.Key(Shortcuts.KeyName(b.shortcut, b.button)) == KeyboardKey.Null)
-                {
-                    missing.Add($"{b.button} ({scene}: {b.Node.Path})");
-                }
+                all.Add((scene, race, b));
             }
         }
 
-        Assert.Empty(missing);
+        return all;
     }
 
     public static TheoryData<string, string[]> Screens => new()
@@ -72,10 +112,11 @@ public class ShortcutTests
             host.Step(60);
         }
 
+        var bindings = new Bindings();
         var byKey = new Dictionary<KeyboardKey, SortedSet<string>>();
         foreach (var b in host.Runtime.All<UIButton>())
         {
-            var key = Shortcuts.Key(Shortcuts.KeyName(b.shortcut, b.button));
+            var key = bindings.Of(b, InputMapper.IsRace(host.Runtime)).Key;
             if (key == KeyboardKey.Null || !b.Node.ActiveInHierarchy || host.Runtime.FindVisibleButton(b.button) is null)
             {
                 continue;
@@ -126,12 +167,13 @@ public class ShortcutTests
         var host = new HeadlessHost(Game.GameAssembly.OpenContent());
         host.Load(scene);
         host.Step();
-        var keys = host.Runtime.All<UIButton>()
+        var bindings = new Bindings();
+        var pads = host.Runtime.All<UIButton>()
             .Where(b => b.button == button)
-            .Select(b => Shortcuts.Key(Shortcuts.KeyName(b.shortcut, b.button)))
+            .Select(b => bindings.Of(b, InputMapper.IsRace(host.Runtime)).Pad)
             .ToList();
 
-        Assert.NotEmpty(keys);
-        Assert.All(keys, k => Assert.NotNull(Shortcuts.PadFor(k)));
+        Assert.NotEmpty(pads);
+        Assert.All(pads, p => Assert.NotNull(p));
     }
 }
