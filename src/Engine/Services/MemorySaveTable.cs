@@ -27,6 +27,30 @@ public sealed class MemorySaveTable : SaveTable
         return value is not null;
     }
 
+    public override string? TypeOf(string key, out long length)
+    {
+        length = 0;
+        if (!values.TryGetValue(key, out var v))
+        {
+            return null;
+        }
+
+        switch (v)
+        {
+            case string text:
+                length = text.Length;
+                return "text";
+            case byte[] bytes:
+                length = bytes.Length;
+                return "blob";
+            default:
+                return "integer";
+        }
+    }
+
+    /// <summary>Stores a value of another SQL type (a whole number), as a file edited by hand may hold; for tests.</summary>
+    public void SetOther(string key, long value) => values[key] = value;
+
     public override void SetText(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);

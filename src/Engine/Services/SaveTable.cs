@@ -30,6 +30,43 @@ public abstract partial class SaveTable
     /// <summary>Every key of the table, in ordinal order.</summary>
     public abstract IReadOnlyList<string> Keys();
 
+    /// <summary>What is stored under the key: its SQL type ("text", "blob", "integer", "real", "null"), or null when the key is missing; <paramref name="length"/> is its length (characters of a text, bytes of a blob).</summary>
+    public abstract string? TypeOf(string key, out long length);
+
+    /// <summary>
+    /// The blob under the key when it is one of at most <paramref name="maxBytes"/>, measured before it is read;
+    /// otherwise null, with <paramref name="problem"/> saying why (null when the key is missing).
+    /// </summary>
+    public byte[]? BlobOfAtMost(string key, long maxBytes, out string? problem)
+    {
+        problem = null;
+        var type = TypeOf(key, out long length);
+        if (type is null)
+        {
+            return null;
+        }
+
+        if (type != "blob")
+        {
+            problem = $"it is stored as {type}, not as bytes";
+            return null;
+        }
+
+        if (length > maxBytes)
+        {
+            problem = $"it is {length} bytes, more than the {maxBytes} it may be";
+            return null;
+        }
+
+        if (!TryGetBlob(key, out var value))
+        {
+            // the read itself failed; the store said so
+            return null;
+        }
+
+        return value;
+    }
+
     /// <summary>
     /// Checks a table name given by code: lower-case letters, digits and '_', starting with a letter, at
     /// most 32 characters, and not "progress". Names go into SQL as they are, so they never come from

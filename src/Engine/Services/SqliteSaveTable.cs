@@ -11,6 +11,7 @@ internal sealed class SqliteSaveTable : SaveTable, IDisposable
     private readonly SqliteCommand upsert;
     private readonly SqliteCommand delete;
     private readonly SqliteCommand keys;
+    private readonly SqliteCommand type;
 
     /// <param name="store">Reports failures and knows when the file is damaged.</param>
     /// <param name="connection">The store's open connection.</param>
@@ -23,6 +24,9 @@ internal sealed class SqliteSaveTable : SaveTable, IDisposable
         upsert = Command(connection, $"INSERT INTO \"{name}\" (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value", "$key", "$value");
         delete = Command(connection, $"DELETE FROM \"{name}\" WHERE key = $key", "$key");
         keys = Command(connection, $"SELECT key FROM \"{name}\" ORDER BY key");
+
+        // typeof and length read a blob's size from its header, not its bytes
+        type = Command(connection, $"SELECT typeof(value), length(value) FROM \"{name}\" WHERE key = $key", "$key");
     }
 
     public override string Name { get; }
@@ -37,6 +41,29 @@ internal sealed class SqliteSaveTable : SaveTable, IDisposable
     {
         value = Get(key, "blob") as byte[];
         return value is not null;
+    }
+
+    public override string? TypeOf(string key, out long length)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        length = 0;
+        try
+        {
+            type.Parameters[0].Value = key;
+            using var reader = type.ExecuteReader();
+            if (!reader.Read())
+            {
+                return null;
+            }
+
+            length = reader.IsDBNull(1) ? 0 : reader.GetInt64(1);
+            return reader.GetString(0);
+        }
+        catch (SqliteException e)
+        {
+            store.TableReadFailed(Name, "'" + key + "'", e);
+            return null;
+        }
     }
 
     public override void SetText(string key, string value)
@@ -82,6 +109,7 @@ internal sealed class SqliteSaveTable : SaveTable, IDisposable
         upsert.Dispose();
         delete.Dispose();
         keys.Dispose();
+        type.Dispose();
     }
 
     private object? Get(string key, string sqlType)

@@ -90,8 +90,19 @@ public sealed class GhostCar : Component
     private void Load(string course)
     {
         var store = Runtime.Services.SaveStore;
-        if (!Enabled(store) || !store.Table(RecordKeeper.GhostTable).TryGetBlob(course, out var bytes))
+        if (!Enabled(store))
         {
+            return;
+        }
+
+        var bytes = store.Table(RecordKeeper.GhostTable).BlobOfAtMost(course, GhostTrack.MaxBytes, out var refused);
+        if (bytes is null)
+        {
+            if (refused is not null)
+            {
+                Runtime.Services.DebugLog.Log($"ghost of {course} skipped: {refused}");
+            }
+
             return;
         }
 

@@ -19,6 +19,12 @@ public sealed class GhostTrack
     /// <summary>Game ticks between two samples.</summary>
     public const int SampleTicks = 600 / Rate;
 
+    /// <summary>The longest run kept or read: an hour of samples (as long as a best time may be).</summary>
+    public const int MaxSamples = 3600 * Rate;
+
+    /// <summary>The most bytes a stored run can take; a larger value is refused before it is read.</summary>
+    public const int MaxBytes = 6 + 255 + 16 + MaxSamples * SampleBytes;
+
     private const byte Version = 1;
     private const int SampleBytes = 10;
     private const float MaxComponent = 0.70710677f;
@@ -138,7 +144,7 @@ public sealed class GhostTrack
         }
 
         int n = BinaryPrimitives.ReadInt32LittleEndian(bytes[at..]);
-        if (n <= 0 || (long)n * SampleBytes != bytes.Length - (at + 16))
+        if (n <= 0 || n > MaxSamples || (long)n * SampleBytes != bytes.Length - (at + 16))
         {
             problem = "the sample count does not match its length";
             return false;

@@ -30,7 +30,7 @@ public sealed class ModeMedals : Component
             return;
         }
 
-        var (author, gold, silver, bronze) = new RecordBook(Runtime.Services.SaveStore).MedalsIn(scene);
+        var (author, gold, silver, bronze) = new RecordBook(Runtime.Services.SaveStore, MedalTimes.Of(Runtime.Content, Runtime.Services.DebugLog), Runtime.Services.DebugLog).MedalsIn(scene);
         medals.Text = "Medals:  " + author.ToString(CultureInfo.InvariantCulture) + " author   " + gold.ToString(CultureInfo.InvariantCulture) + " gold   " +
                       silver.ToString(CultureInfo.InvariantCulture) + " silver   " +
                       bronze.ToString(CultureInfo.InvariantCulture) + " bronze";

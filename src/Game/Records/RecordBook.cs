@@ -1,23 +1,36 @@
 using System.Globalization;
+using TorqueDash.Engine.Content;
 using TorqueDash.Engine.Services;
+using TorqueDash.Engine.Timing;
 
 namespace TorqueDash.Game.Records;
 
 /// <summary>
 /// Best times and medals per course, and the one-time tips already shown, in the save file's "records" table.
 /// A course's value is its best time in ticks from "Go!" and the best medal won there ("10690 gold"); a tip's key
-/// starts with "tip:". A value that does not read counts as no record, and the next finish writes over it.
+/// starts with "tip:". A value that does not read counts as no record, and the next finish writes over it. So does
+/// a time no finish can have made: under half the course's author time, or over an hour; the log gets one line.
 /// </summary>
 public sealed class RecordBook
 {
     public const string TableName = "records";
     private const string TipPrefix = "tip:";
 
-    private readonly SaveTable table;
+    /// <summary>The longest best time kept, in ticks: an hour.</summary>
+    public const long MaxTicks = 3600L * GameTime.TicksPerSecond;
 
-    public RecordBook(SaveStore store)
+    private readonly SaveTable table;
+    private readonly MedalTimes? times;
+    private readonly DebugLog? log;
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+
+    /// <param name="times">The courses' medal times, for the shortest believable best time; none for no such check.</param>
+    /// <param name="log">Where a dropped record is told, once per course.</param>
+    public RecordBook(SaveStore store, MedalTimes? times = null, DebugLog? log = null)
     {
         table = store.Table(TableName);
+        this.times = times;
+        this.log = log;
     }
 
     /// <summary>A course's record: its best time in ticks and the best medal won on it.</summary>
@@ -35,6 +48,17 @@ public sealed class RecordBook
         string ticks = space < 0 ? text : text[..space];
         if (!long.TryParse(ticks, NumberStyles.None, CultureInfo.InvariantCulture, out long t) || t <= 0)
         {
+            return false;
+        }
+
+        long shortest = times is not null && times.TryGet(course, out var medals) ? medals.Author / 2 : 1;
+        if (t < shortest || t > MaxTicks)
+        {
+            if (reported.Add(course))
+            {
+                log?.Log($"records: the best time of {MessageText.Cut(course, 200)} ({MessageText.Cut(text, 200)}) is {(t > MaxTicks ? "over an hour" : "under half the course's author time")}; dropped");
+            }
+
             return false;
         }
 

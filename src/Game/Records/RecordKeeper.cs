@@ -60,7 +60,7 @@ public sealed class RecordKeeper : Component
         if (!Ready)
         {
             Ready = true;
-            book = new RecordBook(Runtime.Services.SaveStore);
+            book = new RecordBook(Runtime.Services.SaveStore, MedalTimes.Of(Runtime.Content, Runtime.Services.DebugLog), Runtime.Services.DebugLog);
             Previous = Current = book.TryGet(course.Key, out var r) ? r : null;
             Times = MedalTimes.Of(Runtime.Content, Runtime.Services.DebugLog).TryGet(course.Key, out var t) ? t : null;
         }
@@ -76,7 +76,7 @@ public sealed class RecordKeeper : Component
         NewBest = book!.Submit(course.Key, ticks, Earned);
         Current = book.TryGet(course.Key, out var now) ? now : new RecordBook.Record(ticks, Earned);
         // a time trial keeps its run as inputs (a few hundred bytes) instead of poses
-        if (NewBest && recorder.Track is { Count: > 0 } track && Trial.TrialSession.Of(Runtime) is null)
+        if (NewBest && recorder.Track is { Count: > 0 and <= GhostTrack.MaxSamples } track && Trial.TrialSession.Of(Runtime) is null)
         {
             Runtime.Services.SaveStore.Table(GhostTable).SetBlob(course.Key, track.ToBytes());
         }

@@ -27,6 +27,45 @@ public sealed class SaveTableTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Stores))]
+    public void A_blob_is_measured_before_it_is_read_and_another_type_is_named(string kind)
+    {
+        using var owner = kind == "sqlite" ? new SqliteSaveStore(File1, log.Add) : null;
+        SaveStore store = owner is null ? new MemorySaveStore() : owner;
+        var ghosts = store.Table("ghosts");
+        ghosts.SetBlob("small", new byte[10]);
+        ghosts.SetBlob("large", new byte[11]);
+        ghosts.SetText("text", "abc");
+        if (owner is null)
+        {
+            ((MemorySaveTable)ghosts).SetOther("number", 7);
+        }
+        else
+        {
+            using var c = new SqliteConnection($"Data Source={File1};Pooling=false");
+            c.Open();
+            using var insert = c.CreateCommand();
+            insert.CommandText = "INSERT INTO ghosts VALUES ('number', 7)";
+            insert.ExecuteNonQuery();
+        }
+
+        Assert.Equal(("blob", 11L), (ghosts.TypeOf("large", out long n), n));
+        Assert.Equal(("text", 3L), (ghosts.TypeOf("text", out n), n));
+        Assert.Null(ghosts.TypeOf("missing", out _));
+        Assert.Equal(10, ghosts.BlobOfAtMost("small", 10, out var problem)!.Length);
+        Assert.Null(problem);
+        foreach (var (key, expected) in new[] { ("large", "11 bytes, more than the 10"), ("text", "stored as text"), ("number", "stored as integer") })
+        {
+            Assert.Null(ghosts.BlobOfAtMost(key, 10, out problem));
+            Assert.Contains(expected, problem);
+        }
+
+        Assert.Null(ghosts.BlobOfAtMost("missing", 10, out problem));
+        Assert.Null(problem);
+        Assert.Empty(log);
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
     public void Text_and_blobs_keep_their_kind_and_tables_stay_apart(string kind)
     {
         using var owner = kind == "sqlite" ? new SqliteSaveStore(File1, log.Add) : null;

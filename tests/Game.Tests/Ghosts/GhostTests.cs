@@ -178,6 +178,46 @@ public sealed class GhostTests
         Assert.True(GhostTrack.TryRead(fresh, out _, out _));
     }
 
+    // what a hand-edited or foreign save may hold under a course's ghost: each is skipped with one line, before it is read
+    public static TheoryData<string, Action<MemorySaveTable>, string> StoredNotAsRuns => new()
+    {
+        { "text", t => t.SetText("Forest/race1", "TDGH a run, as text"), "stored as text" },
+        { "a whole number", t => t.SetOther("Forest/race1", 5), "stored as integer" },
+        { "over an hour of samples", t => t.SetBlob("Forest/race1", new byte[GhostTrack.MaxBytes + 1]), "more than" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredNotAsRuns))]
+    public void A_ghost_stored_as_something_else_or_too_long_is_skipped_with_one_line(string what, Action<MemorySaveTable> store, string expected)
+    {
+        var save = new MemorySaveStore();
+        store((MemorySaveTable)save.Table(RecordKeeper.GhostTable));
+        var host = Forest(save);
+        Assert.Null(host.Find("HUD/Records")!.GetComponent<GhostCar>()!.Ghost);
+        var line = Assert.Single(host.Log.Lines);
+        Assert.Contains("Forest/race1", line);
+        Assert.Contains(expected, line);
+        Assert.True(line.Length < 300, what);
+    }
+
+    // a best time no finish can have made: it is dropped with one line, the next finish is a new best and keeps its ghost
+    [Theory]
+    [InlineData("1 gold", "under half")]
+    [InlineData("2160001 author", "over an hour")]
+    public void An_impossible_best_time_is_dropped_and_the_next_finish_replaces_it_with_its_ghost(string stored, string expected)
+    {
+        var save = new MemorySaveStore();
+        save.Table(RecordBook.TableName).SetText("Forest/race1", stored);
+        var host = Forest(save);
+        Race(host);
+        Assert.Equal(RaceOutcome.Won, Clock(host).Outcome);
+        Assert.Contains(expected, Assert.Single(host.Log.Lines, l => l.StartsWith("records:", StringComparison.Ordinal)));
+        Assert.True(host.Find("HUD/Records")!.GetComponent<RecordKeeper>()!.NewBest);
+        Assert.True(new RecordBook(save).TryGet("Forest/race1", out var record));
+        Assert.Equal(Clock(host).FinishTicks, record.Ticks);
+        Assert.True(save.Table(RecordKeeper.GhostTable).TryGetBlob("Forest/race1", out _));
+    }
+
     private static IEnumerable<SceneNode> Descendants(SceneNode node) =>
         new[] { node }.Concat(node.Children.SelectMany(Descendants));
 }
