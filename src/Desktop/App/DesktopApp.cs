@@ -33,6 +33,8 @@ namespace TorqueDash.Desktop.App;
 internal sealed unsafe class DesktopApp : IDisposable
 {
     private readonly FrameClock clock = new();
+    private readonly SuspendWatch suspend = new();
+    private readonly LogFile? logFile;
     private readonly StatsOverlay stats = new();
     private readonly DesktopOptions options;
     private readonly SceneRenderer scene;
@@ -56,6 +58,7 @@ internal sealed unsafe class DesktopApp : IDisposable
     public DesktopApp(DesktopOptions options, ContentLibrary content, Func<ServiceParts, RuntimeServices> services, Random? random = null, GameSettings? settings = null, LogFile? logFile = null)
     {
         this.options = options;
+        this.logFile = logFile;
         stats.Shown = options.Stats;
         Settings = settings ?? new GameSettings();
         OverrideForThisLaunch(Settings, options);
@@ -169,7 +172,15 @@ internal sealed unsafe class DesktopApp : IDisposable
             stats.Shown = !stats.Shown;
         }
 
-        int ticks = clock.Advance(options.FixedFrameSeconds ?? (FramesShown == 0 ? 1.0 / 60 : Raylib.GetFrameTime()));
+        // back from a suspend: one ordinary frame's step, and a race waits in the pause menu
+        bool resumed = suspend.Resumed();
+        if (resumed)
+        {
+            logFile?.Write($"resumed after {suspend.LastGap:0.0} s away; the pause menu is open in a race");
+            menus.Pause();
+        }
+
+        int ticks = clock.Advance(options.FixedFrameSeconds ?? (FramesShown == 0 || resumed ? 1.0 / 60 : Raylib.GetFrameTime()));
         sceneSwitched = false;
         long t0 = Stopwatch.GetTimestamp();
         if (ticks > 0)
@@ -199,6 +210,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         if (!Presented)
         {
             Timings = new FrameTimings(Ms(t0, t1), 0, 0, 0);
+            suspend.Waiting();
             Raylib.PollInputEvents();
             FramesShown++;
             TrackPause();
@@ -216,6 +228,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         }
 
         long t3 = Stopwatch.GetTimestamp();
+        suspend.Waiting();
         Raylib.EndDrawing();
         long t4 = Stopwatch.GetTimestamp();
         Timings = new FrameTimings(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using TorqueDash.Desktop.App;
 using TorqueDash.Desktop.Tests.Support;
 
 namespace TorqueDash.Desktop.Tests.Window;
@@ -44,6 +45,31 @@ public class PauseWindowTests(WindowThread window)
         Assert.False(window.Run(() => window.App.Menus.Paused || window.App.Runtime.Frozen));
         window.Frames(60);
         Assert.NotEqual("3", Label("HUD/Count"));
+    }
+
+    [WindowFact]
+    public void A_race_back_from_a_suspend_has_not_jumped_ahead_and_waits_in_the_pause_menu()
+    {
+        Open("race");
+        Xdotool.Run("key", "Return");
+        window.Frames(3);
+        long before = window.Run(() => window.App.Runtime.Time.Ticks);
+
+        // the program stopped between two frames, as a handheld's sleep or SIGSTOP does it
+        window.Run(() =>
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(SuspendWatch.Seconds + 0.5));
+            window.App.Frame();
+            return 0;
+        });
+        var (paused, ticks) = window.Run(() => (window.App.Menus.Paused, window.App.Runtime.Time.Ticks));
+        Assert.True(paused, "the pause menu should be open");
+        Assert.True(ticks - before <= 10, $"the race went on {ticks - before} ticks over the suspend");
+        Assert.Equal("3", Label("HUD/Count"));
+
+        Xdotool.Run("key", "Escape");
+        window.Frames(2);
+        Assert.False(window.Run(() => window.App.Menus.Paused));
     }
 
     [WindowFact]
