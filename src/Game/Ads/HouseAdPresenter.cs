@@ -35,13 +35,13 @@ public sealed class HouseAdPresenter : Component
     // what a card may advertise, each while the player still lacks it
     private static readonly Offer[] offers =
     {
-        new(VehicleNames.MonsterBoxTruck, "The biggest wheels in the garage. 50000 coins.", static () => !GameController.x4),
-        new(VehicleNames.Fiesta, "Small, quick and yours for 10000 coins.", static () => !GameController.x2),
+        new(VehicleNames.MonsterBoxTruck, "The biggest wheels in the garage. 50000 coins.", static () => !Vehicles.Owned(Vehicles.MonsterBoxTruck)),
+        new(VehicleNames.Fiesta, "Small, quick and yours for 10000 coins.", static () => !Vehicles.Owned(Vehicles.Fiesta)),
         new("Party Mode", "The forest party race: pick it in the mode selector.", static () => Finish.brawlCount <= 1),
         new("Desert", "Sand, ramps and a rival who never lifts off.", static () => Finish.desertCount <= 1),
         new("More torque", "An upgrade step is 1250 coins, and you have them.", CanAffordUpgrade),
-        new(VehicleNames.MonsterJeep, "Climb anything. 25000 coins in the garage.", static () => !GameController.x3),
-        new(VehicleNames.BoxTruck, "Room for everything. 5000 coins in the garage.", static () => !GameController.x1),
+        new(VehicleNames.MonsterJeep, "Climb anything. 25000 coins in the garage.", static () => !Vehicles.Owned(Vehicles.MonsterJeep)),
+        new(VehicleNames.BoxTruck, "Room for everything. 5000 coins in the garage.", static () => !Vehicles.Owned(Vehicles.BoxTruck)),
         new("City", "Crosswalks, traffic and a rival to beat through town.", static () => Finish.cityCount <= 1),
     };
 
@@ -49,11 +49,11 @@ public sealed class HouseAdPresenter : Component
 
     private static readonly Offer[] bannerLines =
     {
-        new("The " + VehicleNames.BoxTruck + ": 5000 coins in the garage", "", static () => !GameController.x1),
-        new("Win races to unlock the " + VehicleNames.MonsterJeep, "", static () => !GameController.x3),
+        new("The " + VehicleNames.BoxTruck + ": 5000 coins in the garage", "", static () => !Vehicles.Owned(Vehicles.BoxTruck)),
+        new("Win races to unlock the " + VehicleNames.MonsterJeep, "", static () => !Vehicles.Owned(Vehicles.MonsterJeep)),
         new("New: Party Mode in the forest", "", static () => Finish.brawlCount <= 1),
         new("You have the coins for a torque upgrade", "", CanAffordUpgrade),
-        new("The " + VehicleNames.MonsterBoxTruck + ": the biggest wheels", "", static () => !GameController.x4),
+        new("The " + VehicleNames.MonsterBoxTruck + ": the biggest wheels", "", static () => !Vehicles.Owned(Vehicles.MonsterBoxTruck)),
     };
 
     private static readonly Offer bannerThanks = new("TorqueDash: every win pays 750 coins", "", static () => true);
@@ -211,8 +211,15 @@ public sealed class HouseAdPresenter : Component
             return false;
         }
 
-        return GameController.upJeep < 3 || GameController.x1 && GameController.upBoxTruck < 3 || GameController.x2 && GameController.upFiesta < 3 ||
-               GameController.x3 && GameController.upMonsterJeep < 3 || GameController.x4 && GameController.upMonsterBoxTruck < 3;
+        for (int v = 0; v < Vehicles.Count; v++)
+        {
+            if (Vehicles.Owned(v) && Vehicles.UpgradeLevel(v) < Vehicles.TopUpgradeLevel)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The next offer in turn that the player still lacks; the fallback when there is none.</summary>

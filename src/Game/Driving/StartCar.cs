@@ -46,14 +46,14 @@ public sealed class StartCar : Component
         monsterBoxTruckCam.SetActive(carNum == 3);
         fiestaCam.SetActive(carNum == 4);
 
-        var (vehicle, level) = carNum switch
+        var vehicle = carNum switch
         {
-            0 => (jeep1, GameController.upJeep),
-            1 => (monsterJeep, GameController.upMonsterJeep),
-            2 => (boxTruck1, GameController.upBoxTruck),
-            3 => (monsterBoxTruck, GameController.upMonsterBoxTruck),
-            _ => (fiesta, GameController.upFiesta),
+            0 => jeep1,
+            1 => monsterJeep,
+            2 => boxTruck1,
+            3 => monsterBoxTruck,
+            _ => fiesta,
         };
-        vehicle.GetComponent<WheelDrive>()!.maxTorque += TorqueBonus(level);
+        vehicle.GetComponent<WheelDrive>()!.maxTorque += TorqueBonus(Vehicles.UpgradeLevel(carNum));
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using TorqueDash.Engine.Content;
 using TorqueDash.Engine.Physics;
 using TorqueDash.Engine.Scenes;
+using TorqueDash.Game.State;
 
 namespace TorqueDash.Game.Driving;
 
@@ -94,17 +95,9 @@ public abstract class WheelDriveBase : Component
                 wheel.steerAngle = angle;
             }
 
-            if (DriveFlag)
+            if (DriveFlag && Vehicles.Driven(driveType, z))
             {
-                if (z < 0f && driveType != DriveType.FrontWheelDrive)
-                {
-                    wheel.motorTorque = torque;
-                }
-
-                if (z >= 0f && driveType != DriveType.RearWheelDrive)
-                {
-                    wheel.motorTorque = torque;
-                }
+                wheel.motorTorque = torque;
             }
 
             wheel.brakeTorque = BrakeFlag ? FullBrake : 0f;

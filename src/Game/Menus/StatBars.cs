@@ -62,8 +62,8 @@ public sealed class StatBars : Component
     protected override void Update()
     {
         int car = Math.Clamp(SwitchVehicle.carNum, 0, 4);
-        int level = Level(car);
-        bool owned = Owned(car);
+        int level = Vehicles.UpgradeLevel(car);
+        bool owned = Vehicles.Owned(car);
         if (car == shownCar && level == shownLevel && owned == shownOwned)
         {
             return;
@@ -92,22 +92,4 @@ public sealed class StatBars : Component
         bar.x = barLeft + bar.width / 2f;
         bar.color = color;
     }
-
-    private static int Level(int car) => car switch
-    {
-        0 => GameController.upJeep,
-        1 => GameController.upMonsterJeep,
-        2 => GameController.upBoxTruck,
-        3 => GameController.upMonsterBoxTruck,
-        _ => GameController.upFiesta,
-    };
-
-    private static bool Owned(int car) => car switch
-    {
-        0 => true,
-        1 => GameController.x3,
-        2 => GameController.x1,
-        3 => GameController.x4,
-        _ => GameController.x2,
-    };
 }

@@ -85,40 +85,22 @@ public sealed class UnavailableActions : Component
         {
             for (int v = 0; v < 5; v++)
             {
-                if (buyPressed[v] && !Bought(v) && CoinController.coins < purchases[v].Price)
+                if (buyPressed[v] && !Vehicles.Owned(v) && CoinController.coins < purchases[v].Price)
                 {
                     FeedbackLine.Say(NeedMore(purchases[v].Price - CoinController.coins));
                 }
 
-                if (upgradePressed[v] && Level(v) == levelsBefore[v] && CoinController.coins < UpgradeCars.Price)
+                if (upgradePressed[v] && Vehicles.UpgradeLevel(v) == levelsBefore[v] && CoinController.coins < UpgradeCars.Price)
                 {
                     FeedbackLine.Say(NeedMore(UpgradeCars.Price - CoinController.coins));
                 }
 
                 buyPressed[v] = false;
                 upgradePressed[v] = false;
-                levelsBefore[v] = Level(v);
+                levelsBefore[v] = Vehicles.UpgradeLevel(v);
             }
 
             yield return Wait.NextFrame;
         }
     }
-
-    private static bool Bought(int vehicle) => vehicle switch
-    {
-        1 => GameController.x3,
-        2 => GameController.x1,
-        3 => GameController.x4,
-        4 => GameController.x2,
-        _ => true,
-    };
-
-    private static int Level(int vehicle) => vehicle switch
-    {
-        0 => GameController.upJeep,
-        1 => GameController.upMonsterJeep,
-        2 => GameController.upBoxTruck,
-        3 => GameController.upMonsterBoxTruck,
-        _ => GameController.upFiesta,
-    };
 }

@@ -4,6 +4,7 @@ using TorqueDash.Engine.Runtime;
 using TorqueDash.Engine.Scenes;
 using TorqueDash.Game.Driving;
 using DriveType = TorqueDash.Game.Driving.DriveType;
+using TorqueDash.Game.State;
 
 namespace TorqueDash.Game.Menus;
 
@@ -38,9 +39,7 @@ public readonly record struct VehicleFigures(float TorquePerWheel, int DrivenWhe
             wheels++;
             mass += w.mass;
             grip += (w.forwardGrip + w.sidewaysGrip) / 2f;
-            bool front = child.LocalPosition.Z > 0f;
-            var type = drive?.driveType ?? DriveType.RearWheelDrive;
-            driven += type == DriveType.AllWheelDrive || (front ? type == DriveType.FrontWheelDrive : type == DriveType.RearWheelDrive) ? 1 : 0;
+            driven += Vehicles.Driven(drive?.driveType ?? DriveType.RearWheelDrive, child.LocalPosition.Z) ? 1 : 0;
         }
 
         copy.Remove();
