@@ -9,10 +9,11 @@ using TorqueDash.Headless;
 namespace TorqueDash.Bench;
 
 /// <summary>
-/// The headless runner on race scenes with JSON output: through the command line, times a run of
-/// <see cref="RaceSeconds"/> game seconds against a one-frame run of the same scene, interleaved, so the
-/// difference is the race without process start; then in this process, the bytes the frame loop and the
-/// frame writer allocate per frame once warm.
+/// The headless runner on race scenes with JSON output, through the command line as players and tests run it:
+/// a one-frame run (process start, content, the scene), a run of <see cref="RaceSeconds"/> game seconds, and a
+/// run that stops on the frame the race is decided (found once beforehand from the full run's own lines), all
+/// interleaved; wall and CPU seconds of each. Times real time counts the race frames only: the decided run less
+/// the one-frame run. Then in this process, the bytes the frame loop and the frame writer allocate per frame once warm.
 /// </summary>
 public sealed class HeadlessBench : IBench
 {
@@ -34,35 +35,38 @@ public sealed class HeadlessBench : IBench
         File.WriteAllText(script, RaceScript);
         try
         {
-            Console.WriteLine($"headless runner, {RaceSeconds:F0} s per scene with --out FILE, {rounds} interleaved rounds of a full run and a one-frame run");
-            Console.WriteLine("scene             full run s   one frame s   x real time      bytes/frame in process, loads included");
+            Console.WriteLine($"headless runner, {RaceSeconds:F0} s per scene with --out FILE, {rounds} interleaved rounds of a one-frame, a {RaceSeconds:F0} s and a to-the-decision run");
+            Console.WriteLine("scene             one frame s (CPU)   60 s run s (CPU)    race frames  race run s (CPU)    race x real time  bytes/frame in process, loads included");
             foreach (var scene in new[] { "Forest", "CityFinal", "Desert", "PartyModeForest", "race1backup" })
             {
-                var full = new double[rounds];
-                var start = new double[rounds];
+                var race = $"--script \"{script}\"";
+                RunCli(cli, scene, race, output, $"--seconds {RaceSeconds}");
+                int decided = DecidedFrame(output);
+                var one = new Timed[rounds];
+                var full = new Timed[rounds];
+                var raced = new Timed[rounds];
                 for (int i = 0; i < rounds; i++)
                 {
-                    // alternate which goes first, so a busy neighbour slows both alike
-                    if (i % 2 == 0)
+                    // rotate which goes first, so a busy neighbour slows each alike
+                    for (int k = 0; k < 3; k++)
                     {
-                        full[i] = RunCli(cli, scene, $"--script \"{script}\"", output, $"--seconds {RaceSeconds}");
-                        start[i] = RunCli(cli, scene, "", output, "--frames 1");
-                    }
-                    else
-                    {
-                        start[i] = RunCli(cli, scene, "", output, "--frames 1");
-                        full[i] = RunCli(cli, scene, $"--script \"{script}\"", output, $"--seconds {RaceSeconds}");
+                        switch ((i + k) % 3)
+                        {
+                            case 0: one[i] = RunCli(cli, scene, "", output, "--frames 1"); break;
+                            case 1: full[i] = RunCli(cli, scene, race, output, $"--seconds {RaceSeconds}"); break;
+                            default: raced[i] = RunCli(cli, scene, race, output, $"--frames {decided}"); break;
+                        }
                     }
                 }
 
                 var speed = new double[rounds];
                 for (int i = 0; i < rounds; i++)
                 {
-                    speed[i] = RaceSeconds / Math.Max(full[i] - start[i], 1e-6);
+                    speed[i] = decided / 60.0 / Math.Max(raced[i].Wall - one[i].Wall, 1e-6);
                 }
 
                 var (loop, writer) = BytesPerFrame(scene);
-                Console.WriteLine($"{scene,-17} {Samples.Spread(full, "F2"),-12} {Samples.Spread(start, "F2"),-13} {Samples.Spread(speed, "F0"),-16} {loop:F1} (writer alone {writer:F1})");
+                Console.WriteLine($"{scene,-17} {Show(one),-19} {Show(full),-19} {decided,11}  {Show(raced),-19} {Samples.Spread(speed, "F0"),-17} {loop:F1} (writer alone {writer:F1})");
             }
         }
         finally
@@ -74,8 +78,33 @@ public sealed class HeadlessBench : IBench
         return 0;
     }
 
-    private static double RunCli(string cli, string scene, string script, string output, string length)
+    /// <summary>Wall and CPU seconds of one run of the runner.</summary>
+    private readonly record struct Timed(double Wall, double Cpu);
+
+    private static string Show(Timed[] runs) =>
+        $"{Samples.Spread(runs.Select(r => r.Wall).ToArray(), "F2").Split(' ')[0]} ({Samples.Spread(runs.Select(r => r.Cpu).ToArray(), "F2").Split(' ')[0]})";
+
+    /// <summary>The first frame of a run's lines whose race is decided (its outcome no longer open); the last frame when none is.</summary>
+    private static int DecidedFrame(string output)
     {
+        int frame = 0;
+        foreach (var line in File.ReadLines(output))
+        {
+            frame++;
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            if (doc.RootElement.TryGetProperty("records", out var records) && records.ValueKind == System.Text.Json.JsonValueKind.Object &&
+                records.GetProperty("outcome").GetString() != "open")
+            {
+                return doc.RootElement.GetProperty("frame").GetInt32();
+            }
+        }
+
+        return frame;
+    }
+
+    private static Timed RunCli(string cli, string scene, string script, string output, string length)
+    {
+        double cpu = ChildCpuSeconds();
         var info = new ProcessStartInfo("dotnet", $"\"{cli}\" --scene {scene} {script} --out \"{output}\" {length}")
         {
             RedirectStandardError = true,
@@ -92,8 +121,21 @@ public sealed class HeadlessBench : IBench
             throw new InvalidOperationException($"torquedash-headless exited {process.ExitCode}: {errors}");
         }
 
-        return watch.Elapsed.TotalSeconds;
+        return new Timed(watch.Elapsed.TotalSeconds, ChildCpuSeconds() - cpu);
     }
+
+    /// <summary>User and system CPU seconds of every child process this one has waited for (getrusage of its children).</summary>
+    private static double ChildCpuSeconds()
+    {
+        Span<long> usage = stackalloc long[18];
+        getrusage(-1, ref usage[0]);
+
+        // struct rusage starts with two timevals (seconds, microseconds): user time, then system time
+        return usage[0] + usage[1] * 1e-6 + usage[2] + usage[3] * 1e-6;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int getrusage(int who, ref long usage);
 
     /// <summary>The runner's loop and writer in this process: bytes allocated per frame over the race after a warm-up race.</summary>
     private static (double Loop, double Writer) BytesPerFrame(string scene)

@@ -1,4 +1,7 @@
+using System.Diagnostics;
+using System.Numerics;
 using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Hosting;
 using TorqueDash.Engine.Physics;
 using TorqueDash.Engine.Timing;
 using TorqueDash.Game;
@@ -6,22 +9,24 @@ using TorqueDash.Game;
 namespace TorqueDash.Bench;
 
 /// <summary>
-/// Physics where players are: each race scene 3 s after "Go!" with "drive" held. Every round builds two copies
-/// of that same moment and steps one with our step (membership, poses, wheels, Jitter, poses back, triggers)
-/// and the other with a bare Jitter2 step of the same bodies, <see cref="StepsPerRound"/> steps each, the side
-/// that goes first alternating; rounds are warmed up by <see cref="WarmUpSeconds"/> of wall time first. Then
-/// the bytes the whole frame loop allocates per frame over the next seconds of the race.
-/// Args: [SCENE|all] [--rounds N].
+/// Physics where players are: each race scene <see cref="SecondsAfterGo"/> s after "Go!" with "drive" held.
+/// Every round builds that moment and times <see cref="StepsPerRound"/> of our steps (membership, poses,
+/// wheels, Jitter, poses back, triggers), and inside them Jitter2's own step, so both figures come from one
+/// world. The same moment with <see cref="ExtraVehicles"/> more opponents on the course behind the player is
+/// built in the same round (which goes first alternates), for the cost of one more vehicle. Rounds are warmed
+/// up by <see cref="WarmUpSeconds"/> of wall time first. Then the bytes the whole frame loop allocates per
+/// frame over the next seconds of the race. Args: [SCENE|all] [--rounds N].
 /// </summary>
 public sealed class PhysicsBench : IBench
 {
-    private const int StepsPerRound = 120;
+    private const int StepsPerRound = 240;
     private const double WarmUpSeconds = 2;
     private const double SecondsAfterGo = 3;
+    private const int ExtraVehicles = 4;
 
     public string Name => "physics";
 
-    public string Description => "our physics step against a bare Jitter2 step of the same race-scene bodies, mid-race, interleaved; bytes per frame of the frame loop";
+    public string Description => "our physics step and Jitter2's step inside it, on one mid-race world; the cost of each extra opponent; bytes per frame of the frame loop";
 
     public int Run(string[] args)
     {
@@ -36,61 +41,93 @@ public sealed class PhysicsBench : IBench
         }
 
         var content = GameAssembly.OpenContent();
-        Console.WriteLine($"physics, {SecondsAfterGo:F0} s after Go! with drive held, {rounds} rounds of {StepsPerRound} steps a side after {WarmUpSeconds:F0} s warm-up");
-        Console.WriteLine("scene        bodies  our step us          bare step us         ratio              bytes/step  bytes/frame");
+        Console.WriteLine($"physics, {SecondsAfterGo:F0} s after Go! with drive held, {rounds} rounds of {StepsPerRound} steps after {WarmUpSeconds:F0} s warm-up; +{ExtraVehicles} opponents interleaved");
+        Console.WriteLine("scene        bodies  our step us        Jitter step us     ours/Jitter        per extra opponent us (ours / Jitter)  bytes/step  bytes/frame");
         foreach (var race in races)
         {
-            Samples.WarmUp(WarmUpSeconds, () => Round(content, race, out _, out _, out _));
+            Samples.WarmUp(WarmUpSeconds, () => Measure(content, race, 0));
             var ours = new double[rounds];
-            var bare = new double[rounds];
+            var jitter = new double[rounds];
             var ratio = new double[rounds];
+            var perOurs = new double[rounds];
+            var perJitter = new double[rounds];
             double bytes = 0;
             int bodies = 0;
             for (int i = 0; i < rounds; i++)
             {
-                bool oursFirst = i % 2 == 0;
-                bodies = Round(content, race, out ours[i], out bare[i], out double b, oursFirst);
-                ratio[i] = ours[i] / bare[i];
-                bytes = Math.Max(bytes, b);
+                Step plain, more;
+                if (i % 2 == 0)
+                {
+                    plain = Measure(content, race, 0);
+                    more = Measure(content, race, ExtraVehicles);
+                }
+                else
+                {
+                    more = Measure(content, race, ExtraVehicles);
+                    plain = Measure(content, race, 0);
+                }
+
+                ours[i] = plain.Ours;
+                jitter[i] = plain.Jitter;
+                ratio[i] = plain.Ours / plain.Jitter;
+                perOurs[i] = (more.Ours - plain.Ours) / ExtraVehicles;
+                perJitter[i] = (more.Jitter - plain.Jitter) / ExtraVehicles;
+                bytes = Math.Max(bytes, plain.Bytes);
+                bodies = plain.Bodies;
             }
 
-            Console.WriteLine($"{race.Name,-12} {bodies,6}  {Samples.Spread(ours, "F1"),-20} {Samples.Spread(bare, "F1"),-20} {Samples.Spread(ratio, "F2"),-18} {bytes,10:F1}  {FrameBytes(content, race),10:F1}");
+            Console.WriteLine($"{race.Name,-12} {bodies,6}  {Samples.Spread(ours, "F1"),-18} {Samples.Spread(jitter, "F1"),-18} {Samples.Spread(ratio, "F2"),-18} " +
+                              $"{Samples.Spread(perOurs, "F2"),-18} / {Samples.Spread(perJitter, "F2"),-18} {bytes,10:F1}  {FrameBytes(content, race),10:F1}");
         }
 
         return 0;
     }
 
-    /// <summary>One round: the same moment twice, stepped our way and bare; microseconds per step each, and our bytes per step.</summary>
-    private static int Round(ContentLibrary content, RaceScene race, out double ours, out double bare, out double bytes, bool oursFirst = true)
+    /// <summary>Microseconds per step of ours and of Jitter's inside it, our bytes per step, and the bodies in the world.</summary>
+    private readonly record struct Step(double Ours, double Jitter, double Bytes, int Bodies);
+
+    private static Step Measure(ContentLibrary content, RaceScene race, int extra)
     {
-        var a = RaceScenes.MidRace(content, race, SecondsAfterGo).Runtime.Physics;
-        var b = RaceScenes.MidRace(content, race, SecondsAfterGo).Runtime.Physics;
+        var host = RaceScenes.MidRace(content, race, SecondsAfterGo);
+        if (extra > 0)
+        {
+            AddOpponents(content, host, extra);
+        }
+
+        var physics = host.Runtime.Physics;
         const float dt = PhysicsWorld.StepTicks / (float)GameTime.TicksPerSecond;
-        double o = 0, j = 0, allocated = 0;
-        void Ours()
+        long jitterBefore = physics.JitterTicks;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < StepsPerRound; i++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            o = Samples.Time(StepsPerRound, () => a.Step(dt)) * 1e6;
-            allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)StepsPerRound;
+            physics.Step(dt);
         }
 
-        void Bare() => j = Samples.Time(StepsPerRound, () => b.Jitter.Step(dt, false)) * 1e6;
+        long elapsed = Stopwatch.GetTimestamp() - t0;
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        double perStep = 1e6 / Stopwatch.Frequency / StepsPerRound;
+        return new Step(elapsed * perStep, (physics.JitterTicks - jitterBefore) * perStep, allocated / (double)StepsPerRound, physics.Jitter.RigidBodies.Count);
+    }
 
-        if (oursFirst)
+    /// <summary>Opponents dropped on the course 12 m apart behind the player, given a second of frames to land and drive.</summary>
+    private static void AddOpponents(ContentLibrary content, HeadlessHost host, int count)
+    {
+        var player = host.Runtime.FindActiveWithTag("Player");
+        if (player is null)
         {
-            Ours();
-            Bare();
-        }
-        else
-        {
-            Bare();
-            Ours();
+            return;
         }
 
-        ours = o;
-        bare = j;
-        bytes = allocated;
-        return b.Jitter.RigidBodies.Count;
+        var back = new Vector3(player.Forward.X, 0, player.Forward.Z);
+        back = back.LengthSquared() > 1e-6f ? -Vector3.Normalize(back) : -Vector3.UnitZ;
+        var prefab = content.GetPrefab("ai_jeep");
+        for (int k = 1; k <= count; k++)
+        {
+            host.Runtime.Instantiate(prefab, player.Position + back * (12f * k) + Vector3.UnitY, player.Rotation);
+        }
+
+        host.StepSeconds(1);
     }
 
     /// <summary>

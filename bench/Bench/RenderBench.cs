@@ -16,7 +16,10 @@ namespace TorqueDash.Bench;
 /// races: the scene loads, "start" is pressed, "drive" is held from "Go!" until the race is decided. Each round
 /// plays the race once with shadows and once without (which goes first alternates), after a warm-up of
 /// <see cref="WarmUpSeconds"/> of wall time in the same race. Run under a display; with Xvfb that is Mesa's
-/// software GL. Args: SCENE or all, then [--no-shadows | --shadows-only] [--rounds N] [--width W --height H] [--seed S] [--sound] [--language CODE] [--shots DIR].
+/// software GL. With --split the GL finishes the 3D and then the UI before each is timed, so the split is true
+/// (Mesa rasterises a frame when it is shown) at the price of a little overlap. CPU is the whole process's
+/// CPU time per frame (Mesa's threads included): on a shared machine it moves less than the wall time.
+/// Args: SCENE or all, then [--no-shadows | --shadows-only] [--rounds N] [--width W --height H] [--seed S] [--sound] [--language CODE] [--shots DIR] [--split].
 /// </summary>
 public sealed class RenderBench : IBench
 {
@@ -39,7 +42,7 @@ public sealed class RenderBench : IBench
         if (options is null)
         {
             Console.Error.WriteLine("render: " + error);
-            Console.Error.WriteLine("usage: render SCENE|all [--no-shadows|--shadows-only] [--rounds N] [--width W --height H] [--seed S] [--sound] [--language en|de|es] [--shots DIR]; scenes: " +
+            Console.Error.WriteLine("usage: render SCENE|all [--no-shadows|--shadows-only] [--rounds N] [--width W --height H] [--seed S] [--sound] [--language en|de|es] [--shots DIR] [--split]; scenes: " +
                                     string.Join(", ", RaceScenes.All.Append(RaceScenes.TestTrack).Select(r => r.Name)));
             return 2;
         }
@@ -59,9 +62,10 @@ public sealed class RenderBench : IBench
             DebugLog = parts.Log,
             Audio = parts.Audio,
         }, new Random(options.Seed));
+        app.WaitEachPass = options.Split;
 
-        Console.WriteLine($"render at {options.Width}x{options.Height}{(options.Language is { } l ? ", language " + l : "")}, GL {Raylib_cs.Rlgl.GetVersion()}, {options.Rounds} round(s), warm-up {WarmUpSeconds:F0} s wall time per scene, seed {options.Seed}");
-        Console.WriteLine("scene        shadows  frames  median ms  p99 ms   draws shadow/main  vertices shadow/main  bytes/frame");
+        Console.WriteLine($"render at {options.Width}x{options.Height}{(options.Language is { } l ? ", language " + l : "")}, GL {Raylib_cs.Rlgl.GetVersion()}, {options.Rounds} round(s), warm-up {WarmUpSeconds:F0} s wall time per scene, seed {options.Seed}{(options.Split ? ", the GL finishing each pass" : "")}");
+        Console.WriteLine("scene        shadows  frames  median ms        p99 ms           max ms  still maps (ms each)  draws shadow/main  vertices shadow/main  bytes/frame");
         foreach (var race in options.Scenes)
         {
             var runs = new List<RaceFrames>[2] { new(), new() };
@@ -95,7 +99,7 @@ public sealed class RenderBench : IBench
 
     /// <summary>One race's frames: wall time per frame, and the renderer's counts averaged over them.</summary>
     private sealed record RaceFrames(double[] Milliseconds, double ShadowDraws, double MainDraws, double ShadowVertices, double MainVertices, double Bytes, string Ending,
-        double Game, double Scene, double Ui, double Present, int StillMaps, double StillMapMilliseconds);
+        double Game, double Scene, double Ui, double Present, int StillMaps, double StillMapMilliseconds, double CpuMilliseconds);
 
     private static RaceFrames? Play(DesktopApp app, RaceScene race, bool shadows, bool measure, int seed, string? shot = null)
     {
@@ -143,6 +147,7 @@ public sealed class RenderBench : IBench
             string ending = "time limit";
             // game time stands still while the window is paused (focus lost to another window): wall time ends that too
             var wall = Stopwatch.StartNew();
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             while ((app.Runtime.Time.Ticks - go) / (double)GameTime.TicksPerSecond < RaceLimitSeconds && wall.Elapsed.TotalSeconds < 2 * RaceLimitSeconds)
             {
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -190,8 +195,9 @@ public sealed class RenderBench : IBench
             }
 
             int n = Math.Max(times.Count, 1);
+            double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / n;
             return new RaceFrames(times.ToArray(), shadowDraws / n, mainDraws / n, shadowVertices / n, mainVertices / n, bytes / (double)n,
-                ending, game / n, sceneMs / n, ui / n, present / n, stillMaps, stillMapMs);
+                ending, game / n, sceneMs / n, ui / n, present / n, stillMaps, stillMapMs, cpuMs);
         }
         finally
         {
@@ -224,19 +230,21 @@ public sealed class RenderBench : IBench
             Array.Sort(sorted);
             return Samples.Percentile(sorted, 0.99);
         }).ToArray();
+        double max = runs.Max(r => r.Milliseconds.Max());
         double Avg(Func<RaceFrames, double> f) => runs.Average(f);
         string endings = string.Join(",", runs.Select(r => r.Ending).Distinct());
         Console.WriteLine(
-            $"{scene,-12} {(shadows ? "on" : "off"),-7} {runs.Sum(r => r.Milliseconds.Length),7}  {Samples.Spread(medians, "F2"),-10} {Samples.Spread(p99s, "F2"),-8} " +
+            $"{scene,-12} {(shadows ? "on" : "off"),-7} {runs.Sum(r => r.Milliseconds.Length),7}  {Samples.Spread(medians, "F2"),-16} {Samples.Spread(p99s, "F2"),-16} {max,6:F1}  {StillMapFrames(runs),-20}  " +
             $"{Avg(r => r.ShadowDraws),6:F0} / {Avg(r => r.MainDraws),-6:F0}    {Avg(r => r.ShadowVertices),8:F0} / {Avg(r => r.MainVertices),-8:F0}    {Avg(r => r.Bytes),8:F1}  " +
-            $"game/3D/UI/present {Avg(r => r.Game):F1}/{Avg(r => r.Scene):F1}/{Avg(r => r.Ui):F1}/{Avg(r => r.Present):F1} ms, still map drawn {Avg(r => r.StillMaps):F0}x{StillMapFrames(runs)}  ({endings})");
+            $"game/3D/UI/present {Avg(r => r.Game):F1}/{Avg(r => r.Scene):F1}/{Avg(r => r.Ui):F1}/{Avg(r => r.Present):F1} ms, CPU {Avg(r => r.CpuMilliseconds):F1} ms  ({endings})");
     }
 
-    // how long the frames that drew the still shadow map took, on average
+    // how often a race drew the still shadow map, and how long those frames took on average
     private static string StillMapFrames(List<RaceFrames> runs)
     {
         int count = runs.Sum(r => r.StillMaps);
-        return count == 0 ? "" : $" at {runs.Sum(r => r.StillMapMilliseconds) / count:F1} ms";
+        string each = count == 0 ? "" : $" ({runs.Sum(r => r.StillMapMilliseconds) / count:F1})";
+        return $"{count / (double)runs.Count:F1}{each}";
     }
 
     private sealed record RenderArgs
@@ -256,6 +264,9 @@ public sealed class RenderBench : IBench
 
         /// <summary>Folder for a picture of each scene and side, 4 s after "Go!" in the first round.</summary>
         public string? Shots { get; init; }
+
+        /// <summary>The GL finishes each pass before it is timed.</summary>
+        public bool Split { get; init; }
 
         public static RenderArgs? Parse(string[] args, out string error)
         {
@@ -287,6 +298,7 @@ public sealed class RenderBench : IBench
                         "--height" => result with { Height = Next() },
                         "--seed" => result with { Seed = Next() },
                         "--sound" => result with { Sound = true },
+                        "--split" => result with { Split = true },
                         "--language" when i + 1 < args.Length && args[i + 1] is "en" or "de" or "es" => result with { Language = args[++i] },
                         "--language" => throw new FormatException("--language needs en, de or es"),
                         "--shots" when i + 1 < args.Length => result with { Shots = args[++i] },

@@ -219,6 +219,7 @@ internal sealed unsafe class DesktopApp : IDisposable
 
         Raylib.BeginDrawing();
         scene.Draw(Runtime, width, height);
+        WaitForPass();
         long t2 = Stopwatch.GetTimestamp();
         ui.Draw(Runtime, input, canvas, width, height);
         stats.Draw();
@@ -227,6 +228,7 @@ internal sealed unsafe class DesktopApp : IDisposable
             SaveScreenshot(screenshot);
         }
 
+        WaitForPass();
         long t3 = Stopwatch.GetTimestamp();
         suspend.Waiting();
         Raylib.EndDrawing();
@@ -239,6 +241,21 @@ internal sealed unsafe class DesktopApp : IDisposable
 
     /// <summary>Where the last frame's time went.</summary>
     public FrameTimings Timings { get; private set; }
+
+    /// <summary>
+    /// For benches: the GL finishes the 3D and the UI before each is timed. Mesa's software GL otherwise
+    /// rasterises most of a frame when it is shown, so the 3D's time would land in the present's.
+    /// </summary>
+    internal bool WaitEachPass { get; set; }
+
+    private void WaitForPass()
+    {
+        if (WaitEachPass)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlLibrary.Finish();
+        }
+    }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 

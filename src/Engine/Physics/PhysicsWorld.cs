@@ -58,8 +58,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Physics steps run so far.</summary>
     public long StepCount { get; private set; }
 
-    /// <summary>The Jitter world, for benchmarks that compare against a bare step.</summary>
+    /// <summary>The Jitter world, for benchmarks.</summary>
     internal World Jitter => world;
+
+    /// <summary>Stopwatch ticks spent in Jitter's own step so far, for benchmarks that weigh it against the whole step.</summary>
+    internal long JitterTicks { get; private set; }
 
     /// <summary>Steps the world. dt, in seconds; fixed; 1/120. Trigger hooks run inside this call.</summary>
     public void Step(float dt)
@@ -81,7 +84,9 @@ public sealed partial class PhysicsWorld
 
         SyncPosesFromNodes(dt);
         wheelModel.Step(bodies, dt);
+        long jitterStart = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, false);
+        JitterTicks += System.Diagnostics.Stopwatch.GetTimestamp() - jitterStart;
         StepCount++;
         WritePosesToNodes();
         RunTriggers();
