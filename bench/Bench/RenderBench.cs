@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using TorqueDash.Desktop.App;
 using TorqueDash.Desktop.Cli;
+using TorqueDash.Desktop.Rendering;
 using TorqueDash.Engine.Runtime;
 using TorqueDash.Engine.Services;
 using TorqueDash.Engine.State;
@@ -19,7 +20,9 @@ namespace TorqueDash.Bench;
 /// software GL. With --split the GL finishes the 3D and then the UI before each is timed, so the split is true
 /// (Mesa rasterises a frame when it is shown) at the price of a little overlap. CPU is the whole process's
 /// CPU time per frame (Mesa's threads included): on a shared machine it moves less than the wall time.
-/// Args: SCENE or all, then [--no-shadows | --shadows-only] [--rounds N] [--width W --height H] [--seed S] [--sound] [--language CODE] [--shots DIR] [--split].
+/// Args: SCENE or all, then [--no-shadows | --shadows-only] [--rounds N] [--width W --height H] [--seed S] [--sound] [--language CODE] [--shots DIR] [--split] [--alternate VARIANT].
+/// With --alternate every second frame of a race has the variant on, and both halves are printed: the same
+/// race, frame by frame interleaved, so a busy machine slows both alike.
 /// </summary>
 public sealed class RenderBench : IBench
 {
@@ -42,7 +45,7 @@ public sealed class RenderBench : IBench
         if (options is null)
         {
             Console.Error.WriteLine("render: " + error);
-            Console.Error.WriteLine("usage: render SCENE|all [--no-shadows|--shadows-only] [--rounds N] [--width W --height H] [--seed S] [--sound] [--language en|de|es] [--shots DIR] [--split]; scenes: " +
+            Console.Error.WriteLine("usage: render SCENE|all [--no-shadows|--shadows-only] [--rounds N] [--width W --height H] [--seed S] [--sound] [--language en|de|es] [--shots DIR] [--split] [--alternate VARIANT]; scenes: " +
                                     string.Join(", ", RaceScenes.All.Append(RaceScenes.TestTrack).Select(r => r.Name)));
             return 2;
         }
@@ -66,9 +69,10 @@ public sealed class RenderBench : IBench
 
         Console.WriteLine($"render at {options.Width}x{options.Height}{(options.Language is { } l ? ", language " + l : "")}, GL {Raylib_cs.Rlgl.GetVersion()}, {options.Rounds} round(s), warm-up {WarmUpSeconds:F0} s wall time per scene, seed {options.Seed}{(options.Split ? ", the GL finishing each pass" : "")}");
         Console.WriteLine("scene        shadows  frames  median ms        p99 ms           max ms  still maps (ms each)  draws shadow/main  vertices shadow/main  bytes/frame");
+        var variant = options.Alternate is { } name ? Variants.Find(name) : null;
         foreach (var race in options.Scenes)
         {
-            var runs = new List<RaceFrames>[2] { new(), new() };
+            var runs = new List<RaceFrames>[4] { new(), new(), new(), new() };
             Play(app, race, shadows: true, measure: false, seed: options.Seed);
             for (int r = 0; r < options.Rounds; r++)
             {
@@ -76,32 +80,76 @@ public sealed class RenderBench : IBench
                 {
                     bool shadows = options.Sides[(k + r) % options.Sides.Length];
                     string? shot = options.Shots is null || r > 0 ? null : Path.Combine(options.Shots, $"{race.Name}-{(shadows ? "shadows" : "flat")}.png");
-                    var run = Play(app, race, shadows, measure: true, seed: options.Seed, shot);
-                    if (run is not null)
+                    var run = Play(app, race, shadows, measure: true, seed: options.Seed, shot, variant?.Apply);
+                    for (int v = 0; run is not null && v < run.Length; v++)
                     {
-                        runs[shadows ? 0 : 1].Add(run);
+                        runs[(shadows ? 0 : 1) + 2 * v].Add(run[v]);
                     }
                 }
             }
 
-            for (int side = 0; side < 2; side++)
+            for (int side = 0; side < runs.Length; side++)
             {
                 if (runs[side].Count > 0)
                 {
-                    Print(race.Name, side == 0, runs[side]);
+                    Print(race.Name, (side % 2 == 0 ? "on" : "off") + (side >= 2 ? "+" + variant!.Name : ""), runs[side]);
                 }
             }
+
+            variant?.Apply(app, false);
         }
 
         app.RunQuitHooks();
         return 0;
     }
 
+    /// <summary>Sums of one side's frames.</summary>
+    private sealed class Side
+    {
+        private readonly List<double> times = new(8192);
+        private double shadowMs, shadowDraws, mainDraws, shadowVertices, mainVertices, game, scene, ui, present, cpu, stillMapMs;
+        private long bytes;
+        private int stillMaps;
+
+        public void Add(double ms, long allocated, double cpuMs, in RenderStats stats, in FrameTimings timings)
+        {
+            times.Add(ms);
+            bytes += allocated;
+            cpu += cpuMs;
+            shadowMs += stats.ShadowMilliseconds;
+            shadowDraws += stats.ShadowDraws;
+            mainDraws += stats.MainDraws;
+            shadowVertices += stats.ShadowVertices;
+            mainVertices += stats.MainVertices;
+            if (stats.StillMapDrawn)
+            {
+                stillMaps++;
+                stillMapMs += ms;
+            }
+
+            game += timings.Game;
+            scene += timings.Scene;
+            ui += timings.Ui;
+            present += timings.Present;
+        }
+
+        public RaceFrames Frames(string ending)
+        {
+            int n = Math.Max(times.Count, 1);
+            return new RaceFrames(times.ToArray(), shadowDraws / n, mainDraws / n, shadowVertices / n, mainVertices / n, bytes / (double)n,
+                ending, game / n, scene / n, ui / n, present / n, stillMaps, stillMapMs, cpu / n, shadowMs / n);
+        }
+    }
+
     /// <summary>One race's frames: wall time per frame, and the renderer's counts averaged over them.</summary>
     private sealed record RaceFrames(double[] Milliseconds, double ShadowDraws, double MainDraws, double ShadowVertices, double MainVertices, double Bytes, string Ending,
-        double Game, double Scene, double Ui, double Present, int StillMaps, double StillMapMilliseconds, double CpuMilliseconds);
+        double Game, double Scene, double Ui, double Present, int StillMaps, double StillMapMilliseconds, double CpuMilliseconds, double Shadows);
 
-    private static RaceFrames? Play(DesktopApp app, RaceScene race, bool shadows, bool measure, int seed, string? shot = null)
+    /// <summary>
+    /// Plays the race; when measuring, its frames, or with <paramref name="alternate"/> (which sets a variant
+    /// on or off before each frame, on every second one) the frames without it and those with it.
+    /// </summary>
+    private static RaceFrames[]? Play(DesktopApp app, RaceScene race, bool shadows, bool measure, int seed, string? shot = null, Action<DesktopApp, bool>? alternate = null)
     {
         SharedState.ResetAll();
         race.Pick();
@@ -138,18 +186,18 @@ public sealed class RenderBench : IBench
                 return null;
             }
 
-            var times = new List<double>(8192);
-            double shadowDraws = 0, mainDraws = 0, shadowVertices = 0, mainVertices = 0, game = 0, sceneMs = 0, ui = 0, present = 0;
+            var sides = alternate is null ? new[] { new Side() } : new[] { new Side(), new Side() };
             long go = app.Runtime.Time.Ticks;
-            long bytes = 0;
-            int stillMaps = 0;
-            double stillMapMs = 0;
             string ending = "time limit";
             // game time stands still while the window is paused (focus lost to another window): wall time ends that too
             var wall = Stopwatch.StartNew();
-            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-            while ((app.Runtime.Time.Ticks - go) / (double)GameTime.TicksPerSecond < RaceLimitSeconds && wall.Elapsed.TotalSeconds < 2 * RaceLimitSeconds)
+            using var self = Process.GetCurrentProcess();
+            for (int frame = 0; (app.Runtime.Time.Ticks - go) / (double)GameTime.TicksPerSecond < RaceLimitSeconds && wall.Elapsed.TotalSeconds < 2 * RaceLimitSeconds; frame++)
             {
+                var side = sides[frame % sides.Length];
+                alternate?.Invoke(app, frame % 2 == 1);
+                self.Refresh();
+                var cpu = self.TotalProcessorTime;
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 bool shoot = shot is not null && app.Runtime.Time.Ticks - go >= GameTime.ToTicks(ShotSeconds);
@@ -161,6 +209,7 @@ public sealed class RenderBench : IBench
 
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                self.Refresh();
 
                 // the frame that loads the next scene is not a race frame
                 if (reloaded)
@@ -169,24 +218,7 @@ public sealed class RenderBench : IBench
                     break;
                 }
 
-                times.Add(ms);
-                bytes += allocated;
-                var stats = app.Renderer.Stats;
-                shadowDraws += stats.ShadowDraws;
-                mainDraws += stats.MainDraws;
-                shadowVertices += stats.ShadowVertices;
-                mainVertices += stats.MainVertices;
-                if (stats.StillMapDrawn)
-                {
-                    stillMaps++;
-                    stillMapMs += ms;
-                }
-
-                var timings = app.Timings;
-                game += timings.Game;
-                sceneMs += timings.Scene;
-                ui += timings.Ui;
-                present += timings.Present;
+                side.Add(ms, allocated, (self.TotalProcessorTime - cpu).TotalMilliseconds, app.Renderer.Stats, app.Timings);
                 if (Decided(app.Runtime) is { } decided)
                 {
                     ending = decided;
@@ -194,10 +226,7 @@ public sealed class RenderBench : IBench
                 }
             }
 
-            int n = Math.Max(times.Count, 1);
-            double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / n;
-            return new RaceFrames(times.ToArray(), shadowDraws / n, mainDraws / n, shadowVertices / n, mainVertices / n, bytes / (double)n,
-                ending, game / n, sceneMs / n, ui / n, present / n, stillMaps, stillMapMs, cpuMs);
+            return Array.ConvertAll(sides, side => side.Frames(ending));
         }
         finally
         {
@@ -221,7 +250,7 @@ public sealed class RenderBench : IBench
         return Finish.win ? "won" : Explosion.go ? "crashed" : null;
     }
 
-    private static void Print(string scene, bool shadows, List<RaceFrames> runs)
+    private static void Print(string scene, string shadows, List<RaceFrames> runs)
     {
         var medians = runs.Select(r => Samples.Median(r.Milliseconds)).ToArray();
         var p99s = runs.Select(r =>
@@ -234,9 +263,9 @@ public sealed class RenderBench : IBench
         double Avg(Func<RaceFrames, double> f) => runs.Average(f);
         string endings = string.Join(",", runs.Select(r => r.Ending).Distinct());
         Console.WriteLine(
-            $"{scene,-12} {(shadows ? "on" : "off"),-7} {runs.Sum(r => r.Milliseconds.Length),7}  {Samples.Spread(medians, "F2"),-16} {Samples.Spread(p99s, "F2"),-16} {max,6:F1}  {StillMapFrames(runs),-20}  " +
+            $"{scene,-12} {shadows,-7} {runs.Sum(r => r.Milliseconds.Length),7}  {Samples.Spread(medians, "F2"),-16} {Samples.Spread(p99s, "F2"),-16} {max,6:F1}  {StillMapFrames(runs),-20}  " +
             $"{Avg(r => r.ShadowDraws),6:F0} / {Avg(r => r.MainDraws),-6:F0}    {Avg(r => r.ShadowVertices),8:F0} / {Avg(r => r.MainVertices),-8:F0}    {Avg(r => r.Bytes),8:F1}  " +
-            $"game/3D/UI/present {Avg(r => r.Game):F1}/{Avg(r => r.Scene):F1}/{Avg(r => r.Ui):F1}/{Avg(r => r.Present):F1} ms, CPU {Avg(r => r.CpuMilliseconds):F1} ms  ({endings})");
+            $"game/3D (shadows)/UI/present {Avg(r => r.Game):F1}/{Avg(r => r.Scene):F1} ({Avg(r => r.Shadows):F1})/{Avg(r => r.Ui):F1}/{Avg(r => r.Present):F1} ms, CPU {Avg(r => r.CpuMilliseconds):F1} ms  ({endings})");
     }
 
     // how often a race drew the still shadow map, and how long those frames took on average
@@ -245,6 +274,21 @@ public sealed class RenderBench : IBench
         int count = runs.Sum(r => r.StillMaps);
         string each = count == 0 ? "" : $" ({runs.Sum(r => r.StillMapMilliseconds) / count:F1})";
         return $"{count / (double)runs.Count:F1}{each}";
+    }
+
+    /// <summary>What --alternate can switch every second frame.</summary>
+    private sealed record Variants(string Name, Action<DesktopApp, bool> Apply)
+    {
+        private static readonly Variants[] all =
+        [
+            new("no-shadows", (app, on) => app.Renderer.Shadows = !on),
+            new("one-tap", (app, on) => app.Renderer.SoftShadowMetres = on ? -1 : SceneRenderer.DefaultSoftShadowMetres),
+            new("soft-everywhere", (app, on) => app.Renderer.SoftShadowMetres = on ? float.MaxValue : SceneRenderer.DefaultSoftShadowMetres),
+        ];
+
+        public static string Names => string.Join(", ", all.Select(v => v.Name));
+
+        public static Variants? Find(string name) => all.FirstOrDefault(v => v.Name == name);
     }
 
     private sealed record RenderArgs
@@ -267,6 +311,9 @@ public sealed class RenderBench : IBench
 
         /// <summary>The GL finishes each pass before it is timed.</summary>
         public bool Split { get; init; }
+
+        /// <summary>A variant switched on for every second frame of each race (<see cref="Variants"/>), so both sides see the same race.</summary>
+        public string? Alternate { get; init; }
 
         public static RenderArgs? Parse(string[] args, out string error)
         {
@@ -299,6 +346,8 @@ public sealed class RenderBench : IBench
                         "--seed" => result with { Seed = Next() },
                         "--sound" => result with { Sound = true },
                         "--split" => result with { Split = true },
+                        "--alternate" when i + 1 < args.Length && Variants.Find(args[i + 1]) is not null => result with { Alternate = args[++i] },
+                        "--alternate" => throw new FormatException("--alternate needs one of " + Variants.Names),
                         "--language" when i + 1 < args.Length && args[i + 1] is "en" or "de" or "es" => result with { Language = args[++i] },
                         "--language" => throw new FormatException("--language needs en, de or es"),
                         "--shots" when i + 1 < args.Length => result with { Shots = args[++i] },

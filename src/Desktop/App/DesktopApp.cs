@@ -246,7 +246,11 @@ internal sealed unsafe class DesktopApp : IDisposable
     /// For benches: the GL finishes the 3D and the UI before each is timed. Mesa's software GL otherwise
     /// rasterises most of a frame when it is shown, so the 3D's time would land in the present's.
     /// </summary>
-    internal bool WaitEachPass { get; set; }
+    internal bool WaitEachPass
+    {
+        get => scene.WaitEachPass;
+        set => scene.WaitEachPass = value;
+    }
 
     private void WaitForPass()
     {

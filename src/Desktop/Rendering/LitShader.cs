@@ -36,8 +36,12 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragSun;
         out vec2 fragFog;
         #ifdef SHADOWS
+        uniform mat4 lightNormalMatrix;
         out vec3 fragLight;
         out vec3 fragLightOffset;
+        #if SHADOW_TAPS > 1
+        out vec2 fragSlope;
+        #endif
         #endif
 
         void main()
@@ -69,6 +73,14 @@ internal sealed unsafe class LitShader : IDisposable
             float f = clamp(facing, 0.0, 1.0);
             fragLight = (lightViewProjection * vec4(position, 1.0)).xyz * 0.5 + 0.5;
             fragLightOffset = mat3(lightViewProjection) * (n * shadowNormalOffset * (1.0 - f * f)) * 0.5 * w;
+        #if SHADOW_TAPS > 1
+            // the face's depth per unit of map x and y, from its normal in the map's space (limited so faces
+            // almost edge-on to the sun do not run away); weighted like the light
+            vec3 m = mat3(lightNormalMatrix) * n;
+            vec2 slope = -m.xy / (abs(m.z) > 1e-6 ? m.z : 1e-6);
+            float size = length(slope);
+            fragSlope = slope * (size > 8.0 ? 8.0 / size : 1.0) * w;
+        #endif
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -88,12 +100,13 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float shadowTexel;
         uniform float shadowBias;
         uniform vec3 shadowReach;
+        #if SHADOW_TAPS > 1
+        in vec2 fragSlope;
 
         // share of the sun at map point p: four taps half a texel off the point, each one a hardware
         // comparison with bilinear weights over 2x2 texels, so the edge is soft across a 3x3 window. Each tap's
-        // depth follows the receiving face's own slope in the map (from the screen derivatives, limited so
-        // faces almost edge-on to the sun do not run away): a tap then meets the underside of the face's own
-        // thin shape (a road marking) or of a shape just above it (a vehicle's floor) at the true distance.
+        // depth follows the receiving face's own slope in the map: a tap then meets the underside of the face's
+        // own thin shape (a road marking) or of a shape just above it (a vehicle's floor) at the true distance.
         float Sunlit(vec3 p, vec2 slope)
         {
             float lit = 0.0;
@@ -105,17 +118,13 @@ internal sealed unsafe class LitShader : IDisposable
 
             return lit * 0.25;
         }
-
-        // depth per unit of map x and y (taken outside any branch: derivatives need every pixel of a quad)
-        vec2 DepthSlope(vec3 p)
+        #else
+        // far away a texel is several pixels' worth less: one tap, bilinear over 2x2 texels, at the point itself
+        float Sunlit(vec3 p, vec2 slope)
         {
-            vec3 dx = dFdx(p);
-            vec3 dy = dFdy(p);
-            float det = dx.x * dy.y - dx.y * dy.x;
-            vec2 slope = abs(det) > 1e-12 ? vec2(dy.y * dx.z - dx.y * dy.z, dx.x * dy.z - dy.x * dx.z) / det : vec2(0.0);
-            float size = length(slope);
-            return slope * (size > 8.0 ? 8.0 / size : 1.0);
+            return textureLod(shadowMap, vec3(p.xy, p.z - shadowBias), 0.0);
         }
+        #endif
         #endif
 
         void main()
@@ -126,7 +135,11 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 light = fragLight + fragLightOffset / weight;
             // the map holds what stands and what moves; shadows fade out towards the edge of their reach, a
             // square around the view (its centre in the map and half its side)
-            vec2 slope = DepthSlope(light);
+        #if SHADOW_TAPS > 1
+            vec2 slope = fragSlope / weight;
+        #else
+            vec2 slope = vec2(0.0);
+        #endif
             float edge = max(abs(light.x - shadowReach.x), abs(light.y - shadowReach.y)) / shadowReach.z;
             if (edge < 1.0 && light.z < 1.0)
             {
@@ -139,22 +152,26 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private const string Version = "#version 330\n";
-    private const string WithShadows = "#define SHADOWS\n";
+    private const string WithShadows = "#define SHADOWS\n#define SHADOW_TAPS 4\n";
+    private const string WithFarShadows = "#define SHADOWS\n#define SHADOW_TAPS 1\n";
 
     private readonly Program shadowed;
+    private readonly Program shadowedFar;
     private readonly Program plain;
 
     public LitShader()
     {
-        shadowed = new Program(Raylib.LoadShaderFromMemory(Version + WithShadows + Vertex, Version + WithShadows + Fragment));
+        shadowed = Shadowing(WithShadows);
+        shadowedFar = Shadowing(WithFarShadows);
         plain = new Program(Raylib.LoadShaderFromMemory(Version + Vertex, Version + Fragment));
-
-        // raylib binds a material's second map to this sampler on every draw
-        shadowed.Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(shadowed.Shader, "shadowMap");
     }
 
-    /// <summary>Lit, fogged and shadowed through the map.</summary>
+
+    /// <summary>Lit, fogged and shadowed through the map, softly (four filtered taps a pixel).</summary>
     public Shader Shadowed => shadowed.Shader;
+
+    /// <summary>Lit, fogged and shadowed through the map with one filtered tap a pixel, for shapes far from the view.</summary>
+    public Shader ShadowedFar => shadowedFar.Shader;
 
     /// <summary>Lit and fogged, in full sun.</summary>
     public Shader Plain => plain.Shader;
@@ -164,14 +181,43 @@ internal sealed unsafe class LitShader : IDisposable
         var sun = env.sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(env.sunDirection) : -Vector3.UnitY;
         var range = new Vector2(env.fogStart, env.fogEnd);
         shadowed.SetFrame(env, sun, range, viewPosition);
+        shadowedFar.SetFrame(env, sun, range, viewPosition);
         plain.SetFrame(env, sun, range, viewPosition);
     }
 
     /// <summary>Shadows from the map of the sun's box <paramref name="light"/>, <paramref name="mapSize"/> texels a side, as far as <paramref name="reach"/>, a box inside it.</summary>
     public void SetShadows(in LightFrustum light, int mapSize, in LightFrustum reach)
     {
-        var s = shadowed;
-        Raylib.SetShaderValueMatrix(s.Shader, s.LightViewProjection, light.ViewProjection);
+        SetShadows(shadowed, light, mapSize, reach);
+        SetShadows(shadowedFar, light, mapSize, reach);
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(shadowed.Shader);
+        Raylib.UnloadShader(shadowedFar.Shader);
+        Raylib.UnloadShader(plain.Shader);
+    }
+
+    private static Program Shadowing(string defines)
+    {
+        var program = new Program(Raylib.LoadShaderFromMemory(Version + defines + Vertex, Version + defines + Fragment));
+
+        // raylib binds a material's second map to this sampler on every draw
+        program.Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(program.Shader, "shadowMap");
+        return program;
+    }
+
+    private static void SetShadows(Program s, in LightFrustum light, int mapSize, in LightFrustum reach)
+    {
+        var toMap = light.ViewProjection;
+        Raylib.SetShaderValueMatrix(s.Shader, s.LightViewProjection, toMap);
+        if (s.LightNormalMatrix >= 0)
+        {
+            // normals go into the map's space by the inverse transpose of its linear part
+            Raylib.SetShaderValueMatrix(s.Shader, s.LightNormalMatrix, Raymath.MatrixTranspose(Raymath.MatrixInvert(toMap)));
+        }
+
         s.Set(s.ShadowTexel, 1f / mapSize);
         float side = 2f * light.HalfWidth;
         var centre = (reach.Centre - light.Centre) / side + new Vector2(0.5f);
@@ -182,12 +228,6 @@ internal sealed unsafe class LitShader : IDisposable
         // off the ground (peter-panning). Up to 1.5 texels off an edge-on face, a centimetre of depth.
         s.Set(s.ShadowNormalOffset, light.TexelMetres * 3f);
         s.Set(s.ShadowBias, 0.01f / light.DepthMetres);
-    }
-
-    public void Dispose()
-    {
-        Raylib.UnloadShader(shadowed.Shader);
-        Raylib.UnloadShader(plain.Shader);
     }
 
     private static Vector3 Rgb(Engine.Rendering.Color c) => new(c.R, c.G, c.B);
@@ -203,6 +243,7 @@ internal sealed unsafe class LitShader : IDisposable
         public int FogRange { get; } = Raylib.GetShaderLocation(shader, "fogRange");
         public int ViewPosition { get; } = Raylib.GetShaderLocation(shader, "viewPosition");
         public int LightViewProjection { get; } = Raylib.GetShaderLocation(shader, "lightViewProjection");
+        public int LightNormalMatrix { get; } = Raylib.GetShaderLocation(shader, "lightNormalMatrix");
         public int ShadowTexel { get; } = Raylib.GetShaderLocation(shader, "shadowTexel");
         public int ShadowBias { get; } = Raylib.GetShaderLocation(shader, "shadowBias");
         public int ShadowNormalOffset { get; } = Raylib.GetShaderLocation(shader, "shadowNormalOffset");

@@ -22,6 +22,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Still shapes all of whose cell lies farther than this from the view are drawn with fewer facets, metres: from there on the difference is under a pixel or two.</summary>
     public const float DistantMetres = 70f;
 
+    /// <summary>Shapes all of whose box lies farther than this from the view take one shadow tap a pixel instead of four, metres: a shadow-map texel is several pixels wide from there, so softer edges would hardly show.</summary>
+    public const float DefaultSoftShadowMetres = 40f;
+
     // sort keys of see-through batches start here, past any squared distance in a scene
     private const double TranslucentKey = 1e15;
 
@@ -66,6 +69,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Whether the shadow passes run (they never do when the maps could not be made).</summary>
     public bool Shadows { get; set; }
 
+    /// <summary>How far from the view shapes take four shadow taps a pixel, metres (benches compare other reaches).</summary>
+    public float SoftShadowMetres { get; set; } = DefaultSoftShadowMetres;
+
+    /// <summary>For benches: the GL finishes the shadow passes before they are timed (<see cref="RenderStats.ShadowMilliseconds"/>).</summary>
+    public bool WaitEachPass { get; set; }
+
     /// <summary>What the last frame drew.</summary>
     public RenderStats Stats => stats;
 
@@ -80,7 +89,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (shadowed)
         {
             var sun = env.sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(env.sunDirection) : -Vector3.UnitY;
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             nearLight = shadows!.Draw(batches, lit, sun, camera!.ViewPosition, camera.ViewForward, ref stats);
+            if (WaitEachPass)
+            {
+                GlLibrary.Finish();
+                stats.ShadowMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            }
         }
 
         Raylib.ClearBackground(env.skyHorizon.ToRaylib());
@@ -146,8 +161,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var (min, max) = b.Bounds;
 
             // out of the shadows' reach the shadowed program would only find full sun, at its full price
-            material.Shader = shadowed && reach.Sees(min, max, world) ? lit.Shadowed : lit.Plain;
-            if (b.Distant is { } distant && IsDistant(world, min, max, position))
+            float nearest = NearestSquared(world, min, max, position);
+            material.Shader = !shadowed || !reach.Sees(min, max, world) ? lit.Plain : 
+                nearest > SoftShadowMetres * SoftShadowMetres ? lit.ShadowedFar : lit.Shadowed;
+            if (b.Distant is { } distant && nearest > DistantMetres * DistantMetres)
             {
                 b = distant;
             }
@@ -179,13 +196,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Whether all of a box (<paramref name="min"/> to <paramref name="max"/> in the space <paramref name="world"/> places in the world) lies farther than <see cref="DistantMetres"/> from <paramref name="eye"/>.</summary>
-    internal static bool IsDistant(in Matrix4x4 world, Vector3 min, Vector3 max, Vector3 eye)
+    internal static bool IsDistant(in Matrix4x4 world, Vector3 min, Vector3 max, Vector3 eye) =>
+        NearestSquared(world, min, max, eye) > DistantMetres * DistantMetres;
+
+    /// <summary>The squared distance from <paramref name="eye"/> to the nearest point of a box (<paramref name="min"/> to <paramref name="max"/> in the space <paramref name="world"/> places in the world).</summary>
+    private static float NearestSquared(in Matrix4x4 world, Vector3 min, Vector3 max, Vector3 eye)
     {
         // the box's nearest point to the eye, found in the box's own space and measured in the world's (a still
         // cell's space is the world's, with nothing to invert)
         var local = world.IsIdentity ? eye : Matrix4x4.Invert(world, out var toBox) ? Vector3.Transform(eye, toBox) : eye;
         var nearest = Vector3.Transform(Vector3.Clamp(local, min, max), world);
-        return Vector3.DistanceSquared(nearest, eye) > DistantMetres * DistantMetres;
+        return Vector3.DistanceSquared(nearest, eye);
     }
 
     private SceneEnvironment FindEnvironment(GameRuntime runtime)
@@ -213,4 +234,7 @@ internal struct RenderStats
 
     /// <summary>The map of still shadows was drawn again this frame.</summary>
     public bool StillMapDrawn;
+
+    /// <summary>How long the shadow passes took, when the renderer waits for each pass; else 0.</summary>
+    public double ShadowMilliseconds;
 }
