@@ -6,7 +6,9 @@ using TorqueDash.Engine.Scenes;
 using TorqueDash.Engine.State;
 using TorqueDash.Engine.Timing;
 using TorqueDash.Engine.UI;
+using TorqueDash.Game.Couch;
 using TorqueDash.Game.Ghosts;
+using TorqueDash.Game.Menus;
 using TorqueDash.Game.Records;
 using TorqueDash.Game.Replays;
 
@@ -16,6 +18,7 @@ namespace TorqueDash.Headless;
 internal sealed class FrameWriter : IDisposable
 {
     private static readonly string[] outcomeNames = ["open", "won", "lost", "crashed", "falseStart"];
+    private static readonly string[] stateNames = ["racing", "restarting", "finished"];
 
     private readonly Stream output;
     private readonly HeadlessHost host;
@@ -60,6 +63,7 @@ internal sealed class FrameWriter : IDisposable
         var clock = LiveClock(runtime);
         WriteRecords(clock);
         WriteVehicles(runtime, clock?.Course);
+        WritePlayers(runtime);
 
         json.WriteStartObject("labels");
         CollectLabels();
@@ -213,6 +217,48 @@ internal sealed class FrameWriter : IDisposable
         }
 
         json.WriteEndObject();
+    }
+
+    // the couch players, when a couch race runs
+    private void WritePlayers(GameRuntime runtime)
+    {
+        var races = runtime.All<CouchRace>();
+        CouchRace? race = null;
+        for (int i = 0; i < races.Count && race is null; i++)
+        {
+            race = races[i].IsLive ? races[i] : null;
+        }
+
+        if (race is null)
+        {
+            json.WriteNull("players");
+            return;
+        }
+
+        json.WriteStartArray("players");
+        var players = race.Players;
+        for (int i = 0; i < players.Count; i++)
+        {
+            var p = players[i];
+            json.WriteStartObject();
+            json.WriteNumber("number", p.Number);
+            json.WriteString("vehicle", VehicleNames.ByNumber[p.Vehicle]);
+            json.WriteNumber("progress", Math.Round(race.Progress(p), 4));
+            json.WriteNumber("speed", Math.Round(p.Speed, 3));
+            if (p.FinishTicks >= 0)
+            {
+                json.WriteNumber("finishTime", Math.Round(p.FinishTicks / (double)GameTime.TicksPerSecond, 4));
+            }
+            else
+            {
+                json.WriteNull("finishTime");
+            }
+
+            json.WriteString("state", stateNames[(int)p.State]);
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
     }
 
     private void WriteNew(string name, List<string> list, ref int seen)

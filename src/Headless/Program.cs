@@ -4,6 +4,7 @@ using TorqueDash.Engine.Hosting;
 using TorqueDash.Engine.Services;
 using TorqueDash.Engine.Timing;
 using TorqueDash.Game;
+using TorqueDash.Game.Couch;
 
 namespace TorqueDash.Headless;
 
@@ -50,7 +51,13 @@ internal static class Program
             }
 
             var trial = TrialStart.Read(options);
-            var scene = trial?.Course.Scene ?? options.Scene ?? content.StartScene;
+            CouchCourse? couch = null;
+            if (options.Couch is { } couchCourse)
+            {
+                couch = CouchCourse.TryParse(couchCourse, out var parsed, out var problem) ? parsed : throw new UsageException("--couch: " + MessageText.Cut(problem));
+            }
+
+            var scene = couch?.Scene ?? trial?.Course.Scene ?? options.Scene ?? content.StartScene;
             if (!content.SceneNames.Contains(scene))
             {
                 throw new UsageException($"--scene: no scene '{MessageText.Cut(scene)}' in the scene list ({string.Join(", ", content.SceneNames)})");
@@ -82,6 +89,11 @@ internal static class Program
             }
 
             var host = new HeadlessHost(content, options.Seed, FrameTicks, store);
+            if (couch is { } c)
+            {
+                CouchDirector.Begin(host.Runtime, CouchSetup.Plain(c, options.Players, opponent: options.Opponent));
+            }
+
             try
             {
                 if (trial is var (course, run))

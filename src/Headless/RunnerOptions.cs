@@ -12,6 +12,7 @@ internal sealed class RunnerOptions
         "                           [--save PATH] [--out FILE] [--quit-at-end] [--content DIR]\n" +
         "                           [--die-after-saves N] [--trial COURSE | --code CODE] [--code-out FILE]\n" +
         "                           [--version]\n" +
+        "                           [--couch COURSE [--players N] [--opponent]]\n" +
         "see docs/runner.md for the script format and the output lines";
 
     // No response files ("@file" is just an unknown argument) and no bundling of short options.
@@ -30,13 +31,16 @@ internal sealed class RunnerOptions
     private static readonly Option<string?> trial = Text("--trial", "a course (SCENE/raceN)");
     private static readonly Option<string?> code = Text("--code", "a share code");
     private static readonly Option<string?> codeOut = Text("--code-out", "a file path");
+    private static readonly Option<string?> couch = Text("--couch", "a course (SCENE/raceN)");
+    private static readonly Option<long?> players = Whole("--players", 1, 4, "a number of players, 1 to 4");
+    private static readonly Option<bool> opponent = Flag("--opponent");
     private static readonly Option<bool> help = Flag("--help", "-h");
     private static readonly Option<bool> version = Flag("--version");
 
     private static readonly Command command = new("torquedash-headless")
     {
         TreatUnmatchedTokensAsErrors = false,
-        Options = { scene, script, seed, frames, seconds, save, output, quitAtEnd, content, dieAfterSaves, trial, code, codeOut, help, version },
+        Options = { scene, script, seed, frames, seconds, save, output, quitAtEnd, content, dieAfterSaves, trial, code, codeOut, couch, players, opponent, help, version },
     };
 
     public string? Scene { get; private set; }
@@ -60,6 +64,15 @@ internal sealed class RunnerOptions
 
     /// <summary>Crash tests: the process kills itself right after this many save calls.</summary>
     public int? DieAfterSaves { get; private set; }
+
+    /// <summary>A couch race on this course ("Forest/race2"), the lobby skipped.</summary>
+    public string? Couch { get; private set; }
+
+    /// <summary>Players of the couch race, 1 to 4.</summary>
+    public int Players { get; private set; } = 2;
+
+    /// <summary>The computer opponent races the couch players too.</summary>
+    public bool Opponent { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -104,6 +117,16 @@ internal sealed class RunnerOptions
             throw new UsageException("give one of --scene, --trial and --code");
         }
 
+        if (result.GetValue(couch) is null && (result.GetResult(players) is not null || result.GetValue(opponent)))
+        {
+            throw new UsageException("--players and --opponent go with --couch COURSE");
+        }
+
+        if (result.GetResult(couch) is not null && (result.GetResult(scene) ?? result.GetResult(trial) ?? (object?)result.GetResult(code)) is not null)
+        {
+            throw new UsageException("give --couch or one of --scene, --trial and --code, not both");
+        }
+
         return new RunnerOptions
         {
             Trial = result.GetValue(trial),
@@ -119,6 +142,9 @@ internal sealed class RunnerOptions
             QuitAtEnd = result.GetValue(quitAtEnd),
             ContentRoot = result.GetValue(content),
             DieAfterSaves = (int?)result.GetValue(dieAfterSaves),
+            Couch = result.GetValue(couch),
+            Players = (int?)result.GetValue(players) ?? 2,
+            Opponent = result.GetValue(opponent),
             Help = result.GetValue(help),
         };
     }
