@@ -4,6 +4,7 @@ using TorqueDash.Desktop.Cli;
 using TorqueDash.Desktop.Services;
 using TorqueDash.Engine.Content;
 using TorqueDash.Engine.Hosting;
+using TorqueDash.Game.Couch;
 using TorqueDash.Engine.Services;
 
 namespace TorqueDash.Desktop;
@@ -42,7 +43,19 @@ internal static class Program
             return CommandLine.UsageError;
         }
 
-        string scene = options.Scene ?? content.StartScene;
+        CouchCourse? couch = null;
+        if (options.Couch is { } course)
+        {
+            if (!CouchCourse.TryParse(course, out var parsed, out var problem))
+            {
+                Console.Error.WriteLine("torquedash: --couch: " + MessageText.Cut(problem));
+                return CommandLine.UsageError;
+            }
+
+            couch = parsed;
+        }
+
+        string scene = couch?.Scene ?? options.Scene ?? content.StartScene;
         if (!content.SceneNames.Contains(scene))
         {
             Console.Error.WriteLine($"torquedash: --scene needs one of {string.Join(", ", content.SceneNames)}; got '{MessageText.Cut(scene)}'");
@@ -108,6 +121,12 @@ internal static class Program
         var settings = Settings.GameSettings.Load(save.Store.Table(Game.Settings.SettingKeys.Table), line => Console.Error.WriteLine("torquedash: " + line));
         using var app = new DesktopApp(options, content, parts => GameServices.Build(parts, save.Store, options, save.Folder), settings: settings, logFile: log);
         GameServices.Attach(app.Runtime);
+        if (options.Couch is not null)
+        {
+            CouchCourse.TryParse(options.Couch, out var course, out _);
+            app.Couch.BeginDefault(course, options.Players, options.Opponent);
+        }
+
         if (!app.LoadFirstScene(scene))
         {
             return 1;

@@ -3,6 +3,7 @@ using System.Text;
 using Raylib_cs;
 using TorqueDash.Desktop.Audio;
 using TorqueDash.Desktop.Cli;
+using TorqueDash.Desktop.Couch;
 using TorqueDash.Desktop.Input;
 using TorqueDash.Desktop.Localisation;
 using TorqueDash.Desktop.Menus;
@@ -36,6 +37,7 @@ internal sealed unsafe class DesktopApp : IDisposable
     private readonly SuspendWatch suspend = new();
     private readonly LogFile? logFile;
     private readonly StatsOverlay stats = new();
+    private readonly SplitViews splitViews = new();
     private readonly DesktopOptions options;
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
@@ -99,6 +101,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         strings = Strings.Load(StringsFolder(content), line => Console.Error.WriteLine("torquedash: " + line));
         ui = new UiRenderer(UiRenderer.SystemFont(), strings.Codepoints().Concat(PadGlyphs.Characters.Select(c => (int)c)));
         input = new InputMapper(Runtime, Settings);
+        Couch = new CouchControls(Runtime, input);
         ui.Layout.Strings = strings;
         ui.Layout.Hints = input.Hint;
         ui.Layout.KeyTexts = new KeyNamingTexts(Settings.Bindings, () => input.PadLastUsed, strings.Translate);
@@ -125,6 +128,9 @@ internal sealed unsafe class DesktopApp : IDisposable
     public RaylibAudioOutput? Audio => audio;
 
     public InputMapper Input => input;
+
+    /// <summary>The couch players' buttons.</summary>
+    public CouchControls Couch { get; }
 
     public UiRenderer Ui => ui;
 
@@ -166,6 +172,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         int height = Raylib.GetScreenHeight();
         var canvas = CanvasTransform.Fit(width, height);
         input.Update(canvas);
+        Couch.Update();
         ToggleFullscreenKeys();
         if (input.WentDown(KeyboardKey.F3) && !input.PressedShownButton)
         {
@@ -218,7 +225,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         }
 
         Raylib.BeginDrawing();
-        scene.Draw(Runtime, width, height);
+        scene.Draw(Runtime, width, height, splitViews.Collect(Runtime, width, height));
         WaitForPass();
         long t2 = Stopwatch.GetTimestamp();
         ui.Draw(Runtime, input, canvas, width, height);

@@ -19,6 +19,9 @@ internal static partial class CommandLine
           --windowed           a window for this launch
           --language CODE      en, de or es for this launch
           --scene NAME         open this scene instead of the start scene
+          --couch COURSE       a couch race on COURSE (Forest/race2, Desert/race7, PartyModeForest/race1), lobby skipped
+          --players N          players of the couch race, 1-4 (default 2; keys Space, Enter, Right Shift, numpad 0)
+          --opponent           the computer opponent races the couch players too
           --screenshot FILE    write a PNG of the window after --frames frames, then exit
           --frames N           frames to run before the screenshot or exit (1-100000000, default 60 with --screenshot)
           --save PATH          the save file (default: $TORQUEDASH_SAVE, else the user's data folder)
@@ -51,6 +54,9 @@ internal static partial class CommandLine
     private static readonly Option<int?> frames = Whole("--frames", 1, OptionValues.MaxFrames, "a number of frames");
     private static readonly Option<int?> fps = Whole("--fps", 0, 1000, "frames a second");
     private static readonly Option<string?> scene = Text("--scene", "a scene name");
+    private static readonly Option<string?> couch = Text("--couch", "a course such as Forest/race2");
+    private static readonly Option<int?> players = Whole("--players", 1, 4, "a number of players");
+    private static readonly Option<bool> opponent = Flag("--opponent");
     private static readonly Option<string?> screenshot = Text("--screenshot", "a file name", shot =>
         shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : $"--screenshot needs a .png file name, got '{shot}'");
     private static readonly Option<string?> save = Text("--save", "a file path");
@@ -63,7 +69,7 @@ internal static partial class CommandLine
     private static readonly Command command = new("torquedash")
     {
         TreatUnmatchedTokensAsErrors = false,
-        Options = { help, version, verbose, fullscreen, windowed, language, mute, noShadows, stats, offline, width, height, frames, fps, scene, screenshot, save, content, appId },
+        Options = { help, version, verbose, fullscreen, windowed, language, mute, noShadows, stats, offline, width, height, frames, fps, scene, couch, players, opponent, screenshot, save, content, appId },
     };
 
     /// <summary>Parses the arguments. Exactly one of the results is set: options, a text to print (help, the version), or an error line.</summary>
@@ -90,6 +96,16 @@ internal static partial class CommandLine
             return (null, null, $"unknown option '{result.UnmatchedTokens[0]}' (try --help)");
         }
 
+        if (result.GetValue(couch) is null && (result.GetResult(players) is not null || result.GetValue(opponent)))
+        {
+            return (null, null, "--players and --opponent go with --couch COURSE");
+        }
+
+        if (result.GetValue(couch) is not null && result.GetValue(scene) is not null)
+        {
+            return (null, null, "give --scene or --couch, not both");
+        }
+
         var defaults = new DesktopOptions();
         var shot = result.GetValue(screenshot);
         return (new DesktopOptions
@@ -100,6 +116,9 @@ internal static partial class CommandLine
             Windowed = result.GetValue(windowed),
             Language = result.GetValue(language),
             Scene = result.GetValue(scene),
+            Couch = result.GetValue(couch),
+            Players = result.GetValue(players) ?? defaults.Players,
+            Opponent = result.GetValue(opponent),
             Screenshot = shot,
             Frames = result.GetValue(frames) ?? (shot is null ? null : 60),
             SavePath = result.GetValue(save),

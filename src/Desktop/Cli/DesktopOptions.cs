@@ -17,6 +17,15 @@ internal sealed record DesktopOptions
     /// <summary>Scene to open instead of the content's start scene.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>A couch race on this course ("Forest/race2") from the start, the lobby skipped.</summary>
+    public string? Couch { get; init; }
+
+    /// <summary>Players of the couch race, 1 to 4.</summary>
+    public int Players { get; init; } = 2;
+
+    /// <summary>The computer opponent races the couch players too.</summary>
+    public bool Opponent { get; init; }
+
     /// <summary>PNG file written after <see cref="Frames"/> frames, after which the program exits.</summary>
     public string? Screenshot { get; init; }
 

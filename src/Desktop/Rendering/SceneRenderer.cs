@@ -78,12 +78,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>What the last frame drew.</summary>
     public RenderStats Stats => stats;
 
-    public void Draw(GameRuntime runtime, int width, int height)
+    public void Draw(GameRuntime runtime, int width, int height) => Draw(runtime, width, height, null);
+
+    /// <summary>
+    /// Draws the scene into each of <paramref name="views"/> (split screen: a camera and a part of the window each), or
+    /// from the active camera over the whole window when null. The shadow maps are drawn once, around the first view.
+    /// </summary>
+    public void Draw(GameRuntime runtime, int width, int height, IReadOnlyList<SceneView>? views)
     {
         var env = FindEnvironment(runtime);
         stats = default;
         batches.Update(runtime);
-        var camera = runtime.ActiveCamera;
+        var camera = views is { Count: > 0 } ? views[0].Camera : runtime.ActiveCamera;
         bool shadowed = camera is not null && shadows is not null && Shadows;
         var nearLight = default(LightFrustum);
         if (shadowed)
@@ -105,6 +111,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
+        if (views is not { Count: > 0 })
+        {
+            DrawView(runtime, env, camera, width, height, shadowed, nearLight);
+            return;
+        }
+
+        for (int i = 0; i < views.Count; i++)
+        {
+            // GL counts viewport rows from the bottom
+            var v = views[i];
+            Rlgl.Viewport(v.X, height - v.Y - v.Height, v.Width, v.Height);
+            DrawView(runtime, env, v.Camera, v.Width, v.Height, shadowed, nearLight);
+        }
+
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    private void DrawView(GameRuntime runtime, SceneEnvironment env, Camera camera, int width, int height, bool shadowed, LightFrustum nearLight)
+    {
         // the view as drawn: the camera node's pose with the feel layered on (lag, shake, look-ahead, speed)
         var position = camera.ViewPosition;
         var forward = camera.ViewForward;
@@ -223,6 +248,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return fallbackEnvironment;
     }
 }
+
+/// <summary>One view of a split screen: the camera and its part of the window, pixels from the top left.</summary>
+internal readonly record struct SceneView(Camera Camera, int X, int Y, int Width, int Height);
 
 /// <summary>What a frame drew: draw calls and vertices of the shadow passes and of the main pass.</summary>
 internal struct RenderStats

@@ -14,11 +14,16 @@ public sealed class CouchHud : Component
 {
     private const float BarWidthShare = 0.7f;
 
+    /// <summary>Canvas height of the strip at the top of the screen where the race's RESTART and MENU buttons sit.</summary>
+    private const float TopButtonsHeight = 110f;
+
     internal CouchRace race = null!;
 
     private readonly List<PlayerHud> huds = new();
     private SceneNode startPrompt = null!;
     private bool built;
+    private TextLabel? raceNumber;
+    private string raceText = "";
     private bool shown;
 
     /// <summary>Two players one above the other rather than side by side.</summary>
@@ -35,6 +40,8 @@ public sealed class CouchHud : Component
     {
         Stacked = CouchLayout.StackedSetting(Runtime);
         startPrompt = FindHud("StartPrompt") ?? Node;
+        raceNumber = FindHud("RaceNum")?.GetComponent<TextLabel>();
+        raceText = "Race " + race.Setup.Course.Race.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     protected override void Update()
@@ -57,6 +64,12 @@ public sealed class CouchHud : Component
             {
                 huds[i].Live.SetActive(show);
             }
+        }
+
+        // the race number names the course raced, not the mode's counter (the label's own text comes 0.75 s in)
+        if (raceNumber is not null && startPrompt.ActiveSelf && !ReferenceEquals(raceNumber.Text, raceText))
+        {
+            raceNumber.Text = raceText;
         }
 
         var clock = HudText.Clock(race.ElapsedTicks);
@@ -106,9 +119,12 @@ public sealed class CouchHud : Component
     private PlayerHud BuildView(CouchPlayer player, ViewRect view, int count)
     {
         float left = view.X * UIElement.CanvasWidth;
-        float top = view.Y * UIElement.CanvasHeight;
+
+        // the views along the top of the screen keep the race's own RESTART and MENU buttons clear
+        float inset = view.Y == 0f ? TopButtonsHeight : 0f;
+        float top = view.Y * UIElement.CanvasHeight + inset;
         float w = view.Width * UIElement.CanvasWidth;
-        float h = view.Height * UIElement.CanvasHeight;
+        float h = view.Height * UIElement.CanvasHeight - inset;
         float scale = MathF.Min(w / UIElement.CanvasWidth, h / UIElement.CanvasHeight) * 2f;
         scale = Math.Clamp(scale, 0.6f, 1f);
         bool safe = player.Seat.ColourBlind;

@@ -4,6 +4,7 @@ using TorqueDash.Engine.Physics;
 using TorqueDash.Engine.Rendering;
 using TorqueDash.Engine.Scenes;
 using TorqueDash.Engine.Timing;
+using TorqueDash.Engine.UI;
 using TorqueDash.Game.Audio;
 using TorqueDash.Game.Driving;
 using TorqueDash.Game.Race;
@@ -463,6 +464,11 @@ public sealed class CouchRace : Component
             foreach (var name in hiddenHud)
             {
                 hud.Find(name)?.SetActive(false);
+            }
+
+            if (hud.Find("StartPrompt/Hint")?.GetComponent<TextLabel>() is { } hint)
+            {
+                hint.Text = CouchText.StartHint;
             }
         }
     }

@@ -14,6 +14,7 @@ public static class CouchText
     public const string NotHome = "-";
     public const string Opponent = "CPU";
     public const string WinsTonight = "Wins tonight:";
+    public const string StartHint = "Each player holds their own button to drive";
 
     private static readonly string[] finished = Make(CouchSetup.MaxPlayers + 1, p => "Finished! Place " + p);
     private static readonly string[] players = Make(CouchSetup.MaxPlayers + 1, n => "P" + n);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TorqueDash.Engine.Runtime;
+using TorqueDash.Game.Couch;
 
 namespace TorqueDash.Game.Feel.Sound;
 
@@ -12,6 +13,11 @@ internal static class Listener
     /// <summary>Pan (-1 left to 1 right) and distance gain (0 to 1) of a sound at <paramref name="position"/>.</summary>
     public static void Place(GameRuntime runtime, Vector3 position, out float pan, out float gain)
     {
+        if (CouchSound.TryPlace(runtime, position, out pan, out gain))
+        {
+            return;
+        }
+
         var camera = runtime.ActiveCamera;
         if (camera is null)
         {
