@@ -10,11 +10,11 @@ internal static class RaceScenes
 {
     public static readonly RaceScene[] All =
     [
-        new("forest1", "Forest", () => Finish.count = 1),
-        new("forest11", "Forest", () => Finish.count = 11),
+        new("forest1", "Forest", () => Finish.count = 1, "Forest/race1"),
+        new("forest11", "Forest", () => Finish.count = 11, "Forest/race11"),
         new("city", "CityFinal", () => Finish.cityCount = 1),
-        new("desert", "Desert", () => Finish.desertCount = 1),
-        new("party", "PartyModeForest", () => Finish.brawlCount = 1),
+        new("desert", "Desert", () => Finish.desertCount = 1, "Desert/race1"),
+        new("party", "PartyModeForest", () => Finish.brawlCount = 1, "PartyModeForest/race1"),
         new("race1backup", "race1backup", () => { }),
     ];
 
@@ -48,4 +48,5 @@ internal static class RaceScenes
     }
 }
 
-internal sealed record RaceScene(string Name, string Scene, Action Pick);
+/// <param name="Couch">The same course as a couch race ("Forest/race1"); null for a scene couch races do not run in.</param>
+internal sealed record RaceScene(string Name, string Scene, Action Pick, string? Couch = null);

@@ -7,6 +7,7 @@ using TorqueDash.Engine.Services;
 using TorqueDash.Engine.State;
 using TorqueDash.Engine.Timing;
 using TorqueDash.Game;
+using TorqueDash.Game.Couch;
 using TorqueDash.Game.Race;
 using TorqueDash.Game.Records;
 
@@ -23,6 +24,9 @@ namespace TorqueDash.Bench;
 /// Args: SCENE or all, then [--no-shadows | --shadows-only] [--rounds N] [--width W --height H] [--seed S] [--sound] [--language CODE] [--shots DIR] [--split] [--alternate VARIANT].
 /// With --alternate every second frame of a race has the variant on, and both halves are printed: the same
 /// race, frame by frame interleaved, so a busy machine slows both alike.
+/// With --players N each round also plays the scene's course as a couch race of 1 to N players in split screen (with the
+/// computer opponent, as the single race has it; every player holding from "Go!"), interleaved with the single race, and
+/// each couch row ends with its median over the single race's median of the same side.
 /// </summary>
 public sealed class RenderBench : IBench
 {
@@ -45,7 +49,7 @@ public sealed class RenderBench : IBench
         if (options is null)
         {
             Console.Error.WriteLine("render: " + error);
-            Console.Error.WriteLine("usage: render SCENE|all [--no-shadows|--shadows-only] [--rounds N] [--width W --height H] [--seed S] [--sound] [--language en|de|es] [--shots DIR] [--split] [--alternate VARIANT]; scenes: " +
+            Console.Error.WriteLine("usage: render SCENE|all [--no-shadows|--shadows-only] [--rounds N] [--width W --height H] [--seed S] [--sound] [--language en|de|es] [--shots DIR] [--split] [--alternate VARIANT] [--players N]; scenes: " +
                                     string.Join(", ", RaceScenes.All.Append(RaceScenes.TestTrack).Select(r => r.Name)));
             return 2;
         }
@@ -72,27 +76,50 @@ public sealed class RenderBench : IBench
         var variant = options.Alternate is { } name ? Variants.Find(name) : null;
         foreach (var race in options.Scenes)
         {
-            var runs = new List<RaceFrames>[4] { new(), new(), new(), new() };
-            Play(app, race, shadows: true, measure: false, seed: options.Seed);
+            // by side, then by players: 0 the single race, 1 to 4 couch races of that many players
+            int most = race.Couch is null ? 0 : options.Players;
+            var runs = new List<RaceFrames>[4, CouchSetup.MaxPlayers + 1];
+            for (int side = 0; side < 4; side++)
+            {
+                for (int p = 0; p <= CouchSetup.MaxPlayers; p++)
+                {
+                    runs[side, p] = new();
+                }
+            }
+
+            for (int p = 0; p <= most; p++)
+            {
+                Play(app, race, shadows: true, measure: false, seed: options.Seed, players: p);
+            }
+
             for (int r = 0; r < options.Rounds; r++)
             {
                 for (int k = 0; k < options.Sides.Length; k++)
                 {
                     bool shadows = options.Sides[(k + r) % options.Sides.Length];
-                    string? shot = options.Shots is null || r > 0 ? null : Path.Combine(options.Shots, $"{race.Name}-{(shadows ? "shadows" : "flat")}.png");
-                    var run = Play(app, race, shadows, measure: true, seed: options.Seed, shot, variant?.Apply);
-                    for (int v = 0; run is not null && v < run.Length; v++)
+                    for (int q = 0; q <= most; q++)
                     {
-                        runs[(shadows ? 0 : 1) + 2 * v].Add(run[v]);
+                        // the order of the player counts turns each round, as the sides do
+                        int p = (q + r) % (most + 1);
+                        string? shot = options.Shots is null || r > 0 ? null : Path.Combine(options.Shots, $"{race.Name}-{(shadows ? "shadows" : "flat")}{(p > 0 ? $"-{p}p" : "")}.png");
+                        var run = Play(app, race, shadows, measure: true, seed: options.Seed, shot, variant?.Apply, p);
+                        for (int v = 0; run is not null && v < run.Length; v++)
+                        {
+                            runs[(shadows ? 0 : 1) + 2 * v, p].Add(run[v]);
+                        }
                     }
                 }
             }
 
-            for (int side = 0; side < runs.Length; side++)
+            for (int side = 0; side < 4; side++)
             {
-                if (runs[side].Count > 0)
+                for (int p = 0; p <= most; p++)
                 {
-                    Print(race.Name, (side % 2 == 0 ? "on" : "off") + (side >= 2 ? "+" + variant!.Name : ""), runs[side]);
+                    if (runs[side, p].Count > 0)
+                    {
+                        Print(p == 0 ? race.Name : $"{race.Name}/{p}p", (side % 2 == 0 ? "on" : "off") + (side >= 2 ? "+" + variant!.Name : ""), runs[side, p],
+                            p == 0 || runs[side, 0].Count == 0 ? null : runs[side, 0]);
+                    }
                 }
             }
 
@@ -149,14 +176,20 @@ public sealed class RenderBench : IBench
     /// Plays the race; when measuring, its frames, or with <paramref name="alternate"/> (which sets a variant
     /// on or off before each frame, on every second one) the frames without it and those with it.
     /// </summary>
-    private static RaceFrames[]? Play(DesktopApp app, RaceScene race, bool shadows, bool measure, int seed, string? shot = null, Action<DesktopApp, bool>? alternate = null)
+    private static RaceFrames[]? Play(DesktopApp app, RaceScene race, bool shadows, bool measure, int seed, string? shot = null, Action<DesktopApp, bool>? alternate = null, int players = 0)
     {
         SharedState.ResetAll();
         race.Pick();
         app.Runtime.Random = new Random(seed);
         app.Renderer.Shadows = shadows;
+        if (players > 0 && CouchCourse.TryParse(race.Couch!, out var course, out _))
+        {
+            app.Couch.BeginDefault(course, players, opponent: true);
+        }
+
         if (!app.LoadFirstScene(race.Scene))
         {
+            CouchDirector.Find(app.Runtime)?.End();
             return null;
         }
 
@@ -180,6 +213,11 @@ public sealed class RenderBench : IBench
             }
 
             app.Runtime.Input.Press("drive");
+            for (int p = 1; p <= players; p++)
+            {
+                app.Runtime.Input.Press(CouchSeat.DriveButtonOf(p));
+            }
+
             if (!measure)
             {
                 Samples.WarmUp(WarmUpSeconds, () => app.Frame());
@@ -231,13 +269,28 @@ public sealed class RenderBench : IBench
         finally
         {
             app.Runtime.Input.Release("drive");
+            for (int p = 1; p <= players; p++)
+            {
+                app.Runtime.Input.Release(CouchSeat.DriveButtonOf(p));
+            }
+
             app.Runtime.SceneLoaded -= OnLoaded;
+            CouchDirector.Find(app.Runtime)?.End();
         }
     }
 
     /// <summary>How the race was decided this frame (the race clock's outcome, else a crash), or null while it runs.</summary>
     private static string? Decided(GameRuntime runtime)
     {
+        var couch = runtime.All<CouchRace>();
+        for (int i = 0; i < couch.Count; i++)
+        {
+            if (couch[i].IsLive)
+            {
+                return couch[i].Over ? "all home" : null;
+            }
+        }
+
         var clocks = runtime.All<RaceClock>();
         for (int i = 0; i < clocks.Count; i++)
         {
@@ -250,7 +303,7 @@ public sealed class RenderBench : IBench
         return Finish.win ? "won" : Explosion.go ? "crashed" : null;
     }
 
-    private static void Print(string scene, string shadows, List<RaceFrames> runs)
+    private static void Print(string scene, string shadows, List<RaceFrames> runs, List<RaceFrames>? single = null)
     {
         var medians = runs.Select(r => Samples.Median(r.Milliseconds)).ToArray();
         var p99s = runs.Select(r =>
@@ -265,8 +318,20 @@ public sealed class RenderBench : IBench
         Console.WriteLine(
             $"{scene,-12} {shadows,-7} {runs.Sum(r => r.Milliseconds.Length),7}  {Samples.Spread(medians, "F2"),-16} {Samples.Spread(p99s, "F2"),-16} {max,6:F1}  {StillMapFrames(runs),-20}  " +
             $"{Avg(r => r.ShadowDraws),6:F0} / {Avg(r => r.MainDraws),-6:F0}    {Avg(r => r.ShadowVertices),8:F0} / {Avg(r => r.MainVertices),-8:F0}    {Avg(r => r.Bytes),8:F1}  " +
-            $"game/3D (shadows)/UI/present {Avg(r => r.Game):F1}/{Avg(r => r.Scene):F1} ({Avg(r => r.Shadows):F1})/{Avg(r => r.Ui):F1}/{Avg(r => r.Present):F1} ms, CPU {Avg(r => r.CpuMilliseconds):F1} ms  ({endings})");
+            $"game/3D (shadows)/UI/present {Avg(r => r.Game):F1}/{Avg(r => r.Scene):F1} ({Avg(r => r.Shadows):F1})/{Avg(r => r.Ui):F1}/{Avg(r => r.Present):F1} ms, CPU {Avg(r => r.CpuMilliseconds):F1} ms  ({endings}){Ratio(runs, single)}");
     }
+
+    // a couch row's median frame over the single race's, each the median of its rounds' medians
+    private static string Ratio(List<RaceFrames> runs, List<RaceFrames>? single)
+    {
+        if (single is null)
+        {
+            return "";
+        }
+
+        double mine = Samples.Median(runs.Select(r => Samples.Median(r.Milliseconds)).ToArray());
+        double theirs = Samples.Median(single.Select(r => Samples.Median(r.Milliseconds)).ToArray());
+        return $"  {mine / theirs:F2}x single";
 
     // how often a race drew the still shadow map, and how long those frames took on average
     private static string StillMapFrames(List<RaceFrames> runs)
@@ -315,6 +380,9 @@ public sealed class RenderBench : IBench
         /// <summary>A variant switched on for every second frame of each race (<see cref="Variants"/>), so both sides see the same race.</summary>
         public string? Alternate { get; init; }
 
+        /// <summary>Couch races of 1 to this many players are played too (0: none).</summary>
+        public int Players { get; init; }
+
         public static RenderArgs? Parse(string[] args, out string error)
         {
             error = "";
@@ -344,6 +412,7 @@ public sealed class RenderBench : IBench
                         "--width" => result with { Width = Next() },
                         "--height" => result with { Height = Next() },
                         "--seed" => result with { Seed = Next() },
+                        "--players" => result with { Players = Math.Min(Next(), CouchSetup.MaxPlayers) },
                         "--sound" => result with { Sound = true },
                         "--split" => result with { Split = true },
                         "--alternate" when i + 1 < args.Length && Variants.Find(args[i + 1]) is not null => result with { Alternate = args[++i] },
