@@ -332,6 +332,7 @@ public sealed class RenderBench : IBench
         double mine = Samples.Median(runs.Select(r => Samples.Median(r.Milliseconds)).ToArray());
         double theirs = Samples.Median(single.Select(r => Samples.Median(r.Milliseconds)).ToArray());
         return $"  {mine / theirs:F2}x single";
+    }
 
     // how often a race drew the still shadow map, and how long those frames took on average
     private static string StillMapFrames(List<RaceFrames> runs)
