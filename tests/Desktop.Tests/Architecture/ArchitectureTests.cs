@@ -1,0 +1,102 @@
+using System.Reflection;
+using NetArchTest.Rules;
+
+namespace TorqueDash.Desktop.Tests.Architecture;
+
+/// <summary>What may name what, read from the built assemblies (so a fully qualified name is caught as well as a using).</summary>
+public class ArchitectureTests
+{
+    private const string Game = "TorqueDash.Game.";
+
+    /// <summary>The folders the spec describes.</summary>
+    public static readonly string[] Parts = ["State", "Driving", "Race", "Opponents", "Menus", "Audio", "Ads"];
+
+    /// <summary>The layers built around the Parts.</summary>
+    public static readonly string[] Layers = ["Hud", "Results", "Records", "Ghosts", "Tips", "Feel", "Settings", "World", "Trial", "Replays", "Couch"];
+
+    // the Parts' types the desktop needs, and why
+    private static readonly string[] desktopMayName =
+    [
+        Game + "Race.StartRace", // a race is on screen while one is active: pause, race bindings
+        Game + "Ads.HouseAdService", // the window builds the services the game runs on
+        Game + "Ads.LocalAnalytics",
+        Game + "Ads.AdPacing",
+    ];
+
+    private static readonly Assembly engine = typeof(Engine.Scenes.SceneNode).Assembly;
+    private static readonly Assembly game = typeof(TorqueDash.Game.GameAssembly).Assembly;
+    private static readonly Assembly desktop = typeof(TorqueDash.Desktop.App.DesktopApp).Assembly;
+
+    public static TheoryData<string> PartNames => new(Parts);
+
+    [Theory]
+    [MemberData(nameof(PartNames))]
+    public void A_spec_part_names_no_layer(string part) =>
+        AssertHolds(Types.InAssembly(game).That().ResideInNamespace(Game + part)
+            .ShouldNot().HaveDependencyOnAny(Layers.Select(l => Game + l).ToArray()).GetResult());
+
+    [Fact]
+    public void The_engine_names_no_game_desktop_or_window_type() =>
+        AssertHolds(Types.InAssembly(engine)
+            .ShouldNot().HaveDependencyOnAny("TorqueDash.Game", "TorqueDash.Desktop", "TorqueDash.Headless", "Raylib_cs").GetResult());
+
+    [Fact]
+    public void The_game_names_no_window_or_physics_library_type() =>
+        AssertHolds(Types.InAssembly(game).ShouldNot().HaveDependencyOnAny("Raylib_cs", "Jitter2").GetResult());
+
+    [Fact]
+    public void The_desktop_names_only_the_spec_part_types_it_needs()
+    {
+        var ruleTypes = game.GetTypes()
+            .Where(t => t.Namespace is { } ns && Parts.Any(p => ns == Game + p) && !desktopMayName.Contains(t.FullName))
+            .Select(t => t.FullName!)
+            .ToArray();
+        AssertHolds(Types.InAssembly(desktop).ShouldNot().HaveDependencyOnAny(ruleTypes).GetResult());
+    }
+
+    [Fact]
+    public void Every_file_declares_the_namespace_its_folder_names()
+    {
+        // src/Game/Race/X.cs is TorqueDash.Game.Race; tests/Game.Tests/Race/X.cs is TorqueDash.Game.Tests.Race
+        var root = RepoRoot();
+        var wrong = new List<string>();
+        foreach (var top in new[] { "src", "tests", "bench" })
+        {
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(root, top), "*.cs", SearchOption.AllDirectories))
+            {
+                var rel = Path.GetRelativePath(Path.Combine(root, top), file).Replace('\\', '/');
+                if (rel.Contains("/obj/") || rel.Contains("/bin/"))
+                {
+                    continue;
+                }
+
+                var folders = rel.Split('/')[..^1];
+                var expected = "TorqueDash." + string.Join('.', folders);
+                var declared = File.ReadLines(file).FirstOrDefault(l => l.StartsWith("namespace ", StringComparison.Ordinal));
+                if (declared is not null && declared != $"namespace {expected};")
+                {
+                    wrong.Add($"{top}/{rel}: {declared}, expected {expected}");
+                }
+            }
+        }
+
+        Assert.Empty(wrong);
+    }
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "TorqueDash.slnx")))
+        {
+            dir = dir.Parent;
+        }
+
+        return dir?.FullName ?? throw new InvalidOperationException("no TorqueDash.slnx above " + AppContext.BaseDirectory);
+    }
+
+    private static void AssertHolds(TestResult result)
+    {
+        var failing = (result.FailingTypes ?? []).Select(t => $"{t.FullName}: {t.Explanation}");
+        Assert.True(result.IsSuccessful, string.Join("\n", failing));
+    }
+}
