@@ -10,7 +10,7 @@ namespace TorqueDash.Game.Opponents;
 /// <summary>
 /// Puts a racing opponent that has made no forward progress (along +z) for <see cref="stuckSeconds"/>, or has lain on
 /// its side or roof for <see cref="overturnedSeconds"/>, back on its wheels on its own lane, level with the furthest
-/// point it reached (or the first road ahead of it, out of a pit), so the opponent reaches the finish on every course.
+/// point it reached (or the first level road ahead of it, out of a pit or off a ramp), so the opponent reaches the finish on every course.
 /// An opponent held by its brake flag (a crossing) or not released yet is not stuck.
 /// </summary>
 [RequiresComponent(typeof(WheelDriveBase))]
@@ -28,6 +28,12 @@ public sealed class OpponentRecovery : Component
 
     private const float SearchStep = 2f;
     private const int SearchSteps = 40;
+
+    /// <summary>Metres before and after the spot where road must be found too.</summary>
+    private const float Wheelbase = 2.5f;
+
+    /// <summary>Most the road may rise or fall over <see cref="Wheelbase"/> where the opponent is set down, metres.</summary>
+    private const float FlatRise = 0.3f;
 
     private WheelDriveBase drive = null!;
     private RigidBody body = null!;
@@ -92,7 +98,7 @@ public sealed class OpponentRecovery : Component
         {
             float z = best + i * SearchStep;
             float ground = GroundY(z, Node.Position.Y);
-            if (ground >= gridGround - 0.5f && ground <= gridGround + 6f)
+            if (Road(ground) && Flat(ground, GroundY(z - Wheelbase, ground)) && Flat(ground, GroundY(z + Wheelbase, ground)))
             {
                 Node.Position = new Vector3(grid.X, ground + rideHeight, z);
                 Node.Rotation = gridRotation;
@@ -103,6 +109,12 @@ public sealed class OpponentRecovery : Component
             }
         }
     }
+
+    private bool Road(float ground) => ground >= gridGround - 0.5f && ground <= gridGround + 6f;
+
+    // level road under the whole vehicle: not a pit's far lip with the tail over the pit, nor a ramp, where a vehicle
+    // set down level digs its tail into the slope
+    private static bool Flat(float ground, float other) => MathF.Abs(other - ground) < FlatRise;
 
     // the top of the scenery under the lane at z, from well above (a bar over a ramp is higher than any road); none: far below
     private float GroundY(float z, float near)

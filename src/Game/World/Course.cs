@@ -21,13 +21,13 @@ public sealed class Course : Component
     public float embankment = 3f;
 
     /// <summary>Height of the kerbs along both road edges, metres; 0 for none. They keep a bounced vehicle on the road.</summary>
-    public float kerbHeight = 1.2f;
+    public float kerbHeight = 2f;
 
     /// <summary>
     /// Friction of the kerbs and the divider. Low lets a vehicle that noses into one slide along it instead of
     /// standing wedged, driving into it for good.
     /// </summary>
-    public float kerbFriction = 0.6f;
+    public float kerbFriction = 0.2f;
 
     /// <summary>
     /// Height of a low wall along the centre line, metres; 0 for none. It keeps each lane's vehicle on its own
@@ -60,6 +60,9 @@ public sealed class Course : Component
 
     private const string GroundTag = "ground";
     private const float RampThickness = 0.5f;
+
+    /// <summary>Height of the kerb where a crossing breaks a taller one, metres: a walker steps over it.</summary>
+    private const float DroppedKerb = 0.15f;
 
     /// <summary>Length of the laid pieces, metres from the node's origin to the finish.</summary>
     public float Length { get; private set; }
@@ -103,7 +106,7 @@ public sealed class Course : Component
         switch (p.kind)
         {
             case RoadPieceKind.Straight:
-                Slab(node, "road", new(0, 0), new(p.length, 0), embankment, roadColor);
+                Slab(node, "road", new(0, 0), new(p.length, 0), embankment, roadColor, gapAt: p.kerbGapAt, gapWidth: p.kerbGap);
                 break;
             case RoadPieceKind.Hill:
                 BuildHill(node, p);
@@ -235,9 +238,11 @@ public sealed class Course : Component
     /// <summary>
     /// A road slab whose top surface runs from a to b (z along the course, y up), in the piece's space, centred
     /// <paramref name="x"/> metres right of the centre line and <paramref name="width"/> wide (0: the whole road).
-    /// Kerbs go only on the road's outer edges.
+    /// Kerbs go only on the road's outer edges; from <paramref name="gapAt"/> metres along the slab (when not negative)
+    /// they drop to a low kerb for <paramref name="gapWidth"/> metres.
     /// </summary>
-    private void Slab(SceneNode parent, string name, Vector2 a, Vector2 b, float thickness, Color color, float x = 0, float width = 0)
+    private void Slab(SceneNode parent, string name, Vector2 a, Vector2 b, float thickness, Color color, float x = 0, float width = 0,
+        float gapAt = -1, float gapWidth = 0)
     {
         var along = b - a;
         float length = along.Length();
@@ -284,7 +289,30 @@ public sealed class Course : Component
                 continue;
             }
 
-            Rail(node, side < 0 ? "kerbL" : "kerbR", new Vector3(side * (width / 2 + 0.3f), thickness / 2 + kerbHeight / 2, 0), new Vector3(0.6f, kerbHeight, size.Z));
+            string kerb = side < 0 ? "kerbL" : "kerbR";
+            float kerbX = side * (width / 2 + 0.3f);
+            if (gapAt < 0 || gapWidth <= 0)
+            {
+                Rail(node, kerb, new Vector3(kerbX, thickness / 2 + kerbHeight / 2, 0), new Vector3(0.6f, kerbHeight, size.Z));
+                continue;
+            }
+
+            // in the slab's space z runs from -length/2: the kerb before the gap, a dropped kerb in it, the kerb after
+            float from = -size.Z / 2;
+            float gapFrom = from + Math.Clamp(gapAt, 0, size.Z);
+            float gapTo = Math.Min(gapFrom + gapWidth, size.Z / 2);
+            float low = Math.Min(kerbHeight, DroppedKerb);
+            KerbPart(node, kerb, kerbX, thickness, kerbHeight, from, gapFrom);
+            KerbPart(node, kerb + "Dropped", kerbX, thickness, low, gapFrom, gapTo);
+            KerbPart(node, kerb + "2", kerbX, thickness, kerbHeight, gapTo, size.Z / 2);
+        }
+    }
+
+    private void KerbPart(SceneNode slab, string name, float x, float thickness, float height, float from, float to)
+    {
+        if (to - from > 0.01f)
+        {
+            Rail(slab, name, new Vector3(x, thickness / 2 + height / 2, (from + to) / 2), new Vector3(0.6f, height, to - from));
         }
     }
 

@@ -65,6 +65,15 @@ public sealed class RoadPiece : Component
     /// <summary>Ramp: how much the trunk rises per metre to the right (it leans from bank to bank); 0 for level.</summary>
     public float ceilingTilt;
 
+    /// <summary>
+    /// Straight: where a crossing breaks the kerbs, metres from the piece's start; negative for none. There the
+    /// kerbs drop to a low step for <see cref="kerbGap"/> metres, so walkers can cross a road walled for vehicles.
+    /// </summary>
+    public float kerbGapAt = -1f;
+
+    /// <summary>Straight: length of the dropped kerb at <see cref="kerbGapAt"/>, metres.</summary>
+    public float kerbGap = 4.2f;
+
     /// <summary>Bumps and logs: how many.</summary>
     public int count = 4;
 

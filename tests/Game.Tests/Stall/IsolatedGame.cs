@@ -13,20 +13,26 @@ internal sealed class IsolatedGame : AssemblyLoadContext
 {
     private static readonly string[] own = ["TorqueDash.Engine", "TorqueDash.Game", "TorqueDash.Game.Tests", "Jitter2"];
     private static readonly ConcurrentBag<IsolatedGame> pool = new();
-    private readonly MethodInfo run;
+    private readonly Assembly tests;
 
     private IsolatedGame()
         : base("stall race", isCollectible: false)
     {
-        var tests = LoadFromAssemblyName(typeof(IsolatedGame).Assembly.GetName());
-        run = tests.GetType(typeof(StallRace).FullName!)!.GetMethod(nameof(StallRace.Run))!;
+        tests = LoadFromAssemblyName(typeof(IsolatedGame).Assembly.GetName());
     }
 
     /// <summary>How many races run at once: half the machine, which is shared.</summary>
     public static int Workers => Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
 
     /// <summary>Runs <see cref="StallRace.Run"/> in a copy of the game no other thread is using.</summary>
-    public static string Race(StallCase c)
+    public static string Race(StallCase c) =>
+        Run(typeof(StallRace), nameof(StallRace.Run), c.Scene, c.Race, c.Car, c.Seed, c.Driver.ToString());
+
+    /// <summary>
+    /// Runs a public static method of this test assembly that returns a string, in a copy of the game no other thread
+    /// is using; only strings and numbers cross between the copies.
+    /// </summary>
+    public static string Run(Type type, string method, params object[] args)
     {
         if (!pool.TryTake(out var game))
         {
@@ -35,7 +41,8 @@ internal sealed class IsolatedGame : AssemblyLoadContext
 
         try
         {
-            return (string)game.run.Invoke(null, [c.Scene, c.Race, c.Car, c.Seed, c.Driver.ToString()])!;
+            var run = game.tests.GetType(type.FullName!)!.GetMethod(method)!;
+            return (string)run.Invoke(null, args)!;
         }
         catch (TargetInvocationException e) when (e.InnerException is not null)
         {

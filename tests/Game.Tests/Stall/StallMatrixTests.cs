@@ -1,29 +1,33 @@
+using System.Collections.Concurrent;
 using Xunit.Abstractions;
 
 namespace TorqueDash.Game.Tests.Stall;
 
 /// <summary>
-/// Every race ends: every race scene, every player vehicle, three seeds, four ways of driving; each race must end in a
-/// win, a loss, a crash or the "Stuck? Press R" hint within 90 s of game time. The seeds also pick the course, the
-/// late ones with the gates, among them the ones players found never ending (Forest race 10 seed 2, Desert race 10
-/// seed 1, Party race 12 seed 2). Races run side by side, each in its own load of the game.
+/// Every race ends: every course of every race scene with the runner's seeds 1 to 4 (which draw the layouts, jumps
+/// and opponents), drive held and idle with every vehicle, careful and steering-left with one vehicle each; each
+/// race must end in a win, a loss, a crash or the "Stuck? Press R" hint within 90 s of game time. The same runs show
+/// that drive held with no steering keeps every vehicle between the course's edges. Races run side by side, each in
+/// its own load of the game; one scene's runs are shared by both tests.
 /// </summary>
+[Trait("Category", "Slow")]
 public sealed class StallMatrixTests(ITestOutputHelper output)
 {
-    // scene, then (seed, race counter) for each of the three seeds
-    private static readonly (string Scene, (int Seed, int Race)[] Runs)[] matrix =
+    private static readonly (string Scene, int Courses)[] scenes =
     [
-        ("Forest", [(1, 11), (2, 10), (3, 8)]),
-        ("Desert", [(1, 10), (2, 15), (3, 7)]),
-        ("PartyModeForest", [(1, 15), (2, 12), (3, 8)]),
-        ("CityFinal", [(1, 1), (2, 1), (3, 1)]),
-        ("race1backup", [(1, 1), (2, 1), (3, 1)]),
+        ("Forest", 11),
+        ("Desert", 15),
+        ("PartyModeForest", 15),
+        ("CityFinal", 1),
+        ("race1backup", 1),
     ];
+
+    private static readonly ConcurrentDictionary<string, Lazy<(StallCase Case, string Result)[]>> runs = new();
 
     public static TheoryData<string> Scenes()
     {
         var data = new TheoryData<string>();
-        foreach (var (scene, _) in matrix)
+        foreach (var (scene, _) in scenes)
         {
             data.Add(scene);
         }
@@ -35,33 +39,53 @@ public sealed class StallMatrixTests(ITestOutputHelper output)
     [MemberData(nameof(Scenes))]
     public void Every_race_ends_within_90_s_whatever_the_player_drives(string scene)
     {
-        var runs = matrix.Single(m => m.Scene == scene).Runs;
-        var cases = new List<StallCase>();
-        for (int car = 0; car < 5; car++)
+        var endless = Runs(scene).Where(r => r.Result.StartsWith("no end", StringComparison.Ordinal) || r.Result.StartsWith("error", StringComparison.Ordinal));
+        Assert.True(!endless.Any(), string.Join("\n", endless.Select(r => $"{r.Case}: {r.Result}")));
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Drive_held_with_no_steering_keeps_every_vehicle_on_the_course(string scene)
+    {
+        var off = Runs(scene).Where(r => r.Case.Driver == StallDriver.DriveHeld && r.Result.Contains(StallRace.OffCourse, StringComparison.Ordinal));
+        Assert.True(!off.Any(), string.Join("\n", off.Select(r => $"{r.Case}: {r.Result}")));
+    }
+
+    private (StallCase Case, string Result)[] Runs(string scene)
+    {
+        var results = runs.GetOrAdd(scene, s => new Lazy<(StallCase, string)[]>(() => Race(s))).Value;
+        foreach (var (c, r) in results)
         {
-            foreach (var (seed, race) in runs)
+            output.WriteLine($"{c}: {r}");
+        }
+
+        return results;
+    }
+
+    private static (StallCase, string)[] Race(string scene)
+    {
+        int courses = scenes.Single(s => s.Scene == scene).Courses;
+        var cases = new List<StallCase>();
+        for (int race = 1; race <= courses; race++)
+        {
+            for (int seed = 1; seed <= 4; seed++)
             {
-                foreach (var driver in Enum.GetValues<StallDriver>())
+                for (int car = 0; car < 5; car++)
                 {
-                    cases.Add(new StallCase(scene, race, car, seed, driver));
+                    cases.Add(new StallCase(scene, race, car, seed, StallDriver.DriveHeld));
+                    cases.Add(new StallCase(scene, race, car, seed, StallDriver.Idle));
                 }
+
+                // the other two take the vehicles in turn
+                int one = (race + seed) % 5;
+                cases.Add(new StallCase(scene, race, one, seed, StallDriver.Careful));
+                cases.Add(new StallCase(scene, race, (one + 1) % 5, seed, StallDriver.SteerLeft));
             }
         }
 
         var results = new string[cases.Count];
         Parallel.For(0, cases.Count, new ParallelOptions { MaxDegreeOfParallelism = IsolatedGame.Workers },
             i => results[i] = IsolatedGame.Race(cases[i]));
-
-        var endless = new List<string>();
-        for (int i = 0; i < cases.Count; i++)
-        {
-            output.WriteLine($"{cases[i]}: {results[i]}");
-            if (results[i].StartsWith("no end", StringComparison.Ordinal) || results[i].StartsWith("error", StringComparison.Ordinal))
-            {
-                endless.Add($"{cases[i]}: {results[i]}");
-            }
-        }
-
-        Assert.True(endless.Count == 0, string.Join("\n", endless));
+        return cases.Zip(results).ToArray();
     }
 }

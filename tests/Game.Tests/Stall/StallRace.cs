@@ -4,6 +4,7 @@ using TorqueDash.Engine.Physics;
 using TorqueDash.Engine.State;
 using TorqueDash.Game.Menus;
 using TorqueDash.Game.Race;
+using TorqueDash.Game.Records;
 
 namespace TorqueDash.Game.Tests.Stall;
 
@@ -13,7 +14,7 @@ public enum StallDriver
     /// <summary>Presses "start" and nothing else: the opponent has to finish (or blow up).</summary>
     Idle,
 
-    /// <summary>Holds "drive" from "Go!" to the end.</summary>
+    /// <summary>Holds "drive" from just after "Go!" to the end, never steering.</summary>
     DriveHeld,
 
     /// <summary>Holds "drive" from "Go!" but lets go above 14 m/s until under 11 m/s.</summary>
@@ -35,9 +36,18 @@ public static class StallRace
     /// <summary>Game seconds from the scene load by which every race must have ended.</summary>
     public const double Limit = 90;
 
+    /// <summary>What a result carries when the player's vehicle left the course while the race was open.</summary>
+    public const string OffCourse = "off course";
+
+    /// <summary>The frame in which the driving players first hold "drive".</summary>
+    public const int DriveFrame = 198;
+
     private static readonly string[] playerNodes = ["jeep1", "monsterJeep", "boxTruck1", "monsterBoxTruck", "fiesta"];
 
-    /// <summary>"win", "loss", "crash", "false start", "hint" or "reload", each with the seconds from the load; or "no end: ..." with where both vehicles stand.</summary>
+    /// <summary>
+    /// "win", "loss", "crash", "false start", "hint" or "reload", each with the seconds from the load and the course
+    /// raced, and "off course at ..." if the player left it; or "no end: ..." with where both vehicles stand.
+    /// </summary>
     public static string Run(string scene, int race, int car, int seed, string driver)
     {
         var how = Enum.Parse<StallDriver>(driver);
@@ -54,21 +64,24 @@ public static class StallRace
         var falseStart = host.Find("HUD/FalseText")!;
         var hint = host.Find("HUD/Panel/Restart/Stuck")!;
 
-        host.StepSeconds(1);
+        // the runner's timing: "at 1.0 tap start" is frame 60, "at 3.3 press drive" frame 198, just after "Go!"
+        host.Step(59);
+        var course = RaceCourse.Find(host.Runtime)!;
         host.Tap("start");
         if (how == StallDriver.SteerLeft)
         {
             host.Input.SetAxis("Horizontal", -1f);
         }
 
-        // A player who never drives gets the hint 6 s after the press, but the opponent must still reach the finish:
-        // for that player only a blown-up opponent leaves the hint as the race's end.
-        bool HintEnds() => hint.ActiveInHierarchy && (how != StallDriver.Idle || host.Runtime.FindActiveWithTag("AI") is null);
+        // A stuck player gets the hint, but the opponent must still reach the finish: only a blown-up opponent
+        // leaves the hint as the race's end.
+        bool HintEnds() => hint.ActiveInHierarchy && host.Runtime.FindActiveWithTag("AI") is null;
 
+        string? off = null;
         bool held = false;
         while (host.Seconds < Limit)
         {
-            bool want = how != StallDriver.Idle && FalseStart.goodtogo;
+            bool want = how != StallDriver.Idle && host.Runtime.Time.FrameCount >= DriveFrame - 1;
             if (want && how == StallDriver.Careful)
             {
                 float speed = body.Velocity.Length();
@@ -84,15 +97,21 @@ public static class StallRace
             host.Step();
             string? end = win.ActiveSelf ? "win" : lose.ActiveSelf ? "loss" : !player.ActiveSelf ? "crash"
                 : falseStart.ActiveSelf ? "false start" : HintEnds() ? "hint" : host.SceneLoads.Count > 1 ? "reload" : null;
+            if (off is null && end is null && player.ActiveSelf && !course.OnCourse(player.Position))
+            {
+                var p = player.Position;
+                off = FormattableString.Invariant($"; {OffCourse} at {host.Seconds:F1} s, {course.Along(p):F1} m along, {course.Across(p):F1} m across");
+            }
+
             if (end is not null)
             {
-                return FormattableString.Invariant($"{end} {host.Seconds:F1}");
+                return FormattableString.Invariant($"{end} {host.Seconds:F1} {course.Key}{off}");
             }
         }
 
         var opponent = ActiveOpponent(host);
         return FormattableString.Invariant(
-            $"no end: player at {player.Position.X:F1}, {player.Position.Y:F1}, {player.Position.Z:F1}; {opponent}");
+            $"no end: {course.Key}, player at {player.Position.X:F1}, {player.Position.Y:F1}, {player.Position.Z:F1}; {opponent}{off}");
     }
 
     private static string ActiveOpponent(HeadlessHost host)
