@@ -24,7 +24,7 @@ namespace TorqueDash.Desktop.App;
 /// The game in a window. Each <see cref="Frame"/> reads top to bottom:
 /// <list type="number">
 /// <item>mouse, keys and pads become virtual buttons and the "Horizontal" axis (raylib polled them at the end of the last frame);</item>
-/// <item>the real time of the last frame becomes whole game ticks and the runtime runs its frame;</item>
+/// <item>the real time of the last frame becomes whole game ticks, and the runtime runs as many frames of 1/60 s as fit (0, 1 or more);</item>
 /// <item>music follows the sound sources;</item>
 /// <item>the scene, the particles and the UI are drawn, and the frame is shown;</item>
 /// <item>focus and minimising become the pause hooks.</item>
@@ -33,9 +33,13 @@ namespace TorqueDash.Desktop.App;
 /// </summary>
 internal sealed unsafe class DesktopApp : IDisposable
 {
+    /// <summary>Ticks of one game frame: 1/60 s, the runner's frame.</summary>
+    public const int GameFrameTicks = 10;
+
     private readonly FrameClock clock = new();
     private readonly SuspendWatch suspend = new();
     private readonly LogFile? logFile;
+    private int gameTicks;
     private readonly StatsOverlay stats = new();
     private readonly SplitViews splitViews = new();
     private readonly DesktopOptions options;
@@ -187,12 +191,21 @@ internal sealed unsafe class DesktopApp : IDisposable
             menus.Pause();
         }
 
-        int ticks = clock.Advance(options.FixedFrameSeconds ?? (FramesShown == 0 || resumed ? 1.0 / 60 : Raylib.GetFrameTime()));
+        gameTicks += clock.Advance(options.FixedFrameSeconds ?? (FramesShown == 0 || resumed ? 1.0 / 60 : Raylib.GetFrameTime()));
         sceneSwitched = false;
         long t0 = Stopwatch.GetTimestamp();
-        if (ticks > 0)
+        if (Runtime.Frozen)
         {
-            Runtime.RunFrame(ticks);
+            // frozen, a frame only takes the input of the menu on top, so every picture runs one
+            Runtime.RunFrame(GameFrameTicks);
+            gameTicks = 0;
+        }
+
+        // the game runs in frames of 1/60 s as in the runner, whatever the display's rate, so a run repeats to the step
+        while (gameTicks >= GameFrameTicks)
+        {
+            Runtime.RunFrame(GameFrameTicks);
+            gameTicks -= GameFrameTicks;
         }
 
         menus.Update();

@@ -26,7 +26,7 @@ public sealed class WindowThread : IDisposable
             {
                 SharedState.ResetAll();
                 var content = Game.GameAssembly.OpenContent(TestPaths.TestContent);
-                app = new DesktopApp(new DesktopOptions { TargetFps = 60 }, content, parts => new RuntimeServices
+                app = new DesktopApp(new DesktopOptions { TargetFps = 60, FixedFrameSeconds = 1.0 / 60 }, content, parts => new RuntimeServices
                 {
                     Haptics = parts.Haptics,
                     Device = parts.Device,
