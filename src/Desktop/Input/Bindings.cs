@@ -114,7 +114,10 @@ internal sealed class Bindings
 
         if (isKey)
         {
-            if (Shortcuts.Key(value) == KeyboardKey.Null)
+            // only a key as the controls screen writes it ("Space", "One") or a default's own name ("1"), never " Space",
+            // "space" or the key code "32"
+            var bound = Shortcuts.Key(value);
+            if (bound == KeyboardKey.Null || (bound.ToString() != value && Array.FindIndex(InputAction.All, a => a.DefaultKey == value) < 0))
             {
                 return false;
             }
@@ -125,7 +128,7 @@ internal sealed class Bindings
         {
             Set(pads, action, null, action.DefaultPad);
         }
-        else if (Enum.TryParse<GamepadButton>(value, out var pad) && Enum.IsDefined(pad) && pad != GamepadButton.Unknown)
+        else if (Enum.TryParse<GamepadButton>(value, out var pad) && Enum.IsDefined(pad) && pad != GamepadButton.Unknown && pad.ToString() == value)
         {
             Set(pads, action, pad, action.DefaultPad);
         }
@@ -136,6 +139,64 @@ internal sealed class Bindings
 
         Version++;
         return true;
+    }
+
+    /// <summary>
+    /// Undoes bindings that put two actions of one screen on one key or pad button (only a hand-edited file can):
+    /// the action listed first keeps it, the other goes back to its default, or to a default of that screen no one
+    /// uses when its own is taken too (a pad button to none). Returns one line per change.
+    /// </summary>
+    public List<string> ResolveClashes()
+    {
+        var lines = new List<string>();
+        foreach (var action in InputAction.All)
+        {
+            if (Holder(action, a => Earlier(a, action) && Shortcuts.Key(Key(a)) == Shortcuts.Key(Key(action))) is { } keeper)
+            {
+                var was = Key(action);
+                Set(keys, action, action.DefaultKey, action.DefaultKey);
+                if (Holder(action, a => Shortcuts.Key(Key(a)) == Shortcuts.Key(Key(action))) is not null)
+                {
+                    Set(keys, action, FreeDefault(action) ?? action.DefaultKey, action.DefaultKey);
+                }
+
+                lines.Add($"key.{action.Id} = '{was}' is {keeper.Id}'s key too; {action.Id} is back on {Key(action)}");
+            }
+
+            if (Pad(action) is { } pad && Holder(action, a => Earlier(a, action) && Pad(a) == pad) is { } padKeeper)
+            {
+                Set(pads, action, action.DefaultPad, action.DefaultPad);
+                if (Pad(action) is { } back && Holder(action, a => Pad(a) == back) is not null)
+                {
+                    Set(pads, action, null, action.DefaultPad);
+                }
+
+                lines.Add($"pad.{action.Id} = '{pad}' is {padKeeper.Id}'s pad button too; {action.Id} is back on {Pad(action)?.ToString() ?? NoPad}");
+            }
+        }
+
+        if (lines.Count > 0)
+        {
+            Version++;
+        }
+
+        return lines;
+    }
+
+    private static bool Earlier(InputAction a, InputAction b) => Array.IndexOf(InputAction.All, a) < Array.IndexOf(InputAction.All, b);
+
+    // the first default key of the action's screen that no action of that screen holds
+    private string? FreeDefault(InputAction action)
+    {
+        foreach (var a in InputAction.All)
+        {
+            if (a.Screen == action.Screen && Holder(action, b => Shortcuts.Key(Key(b)) == Shortcuts.Key(a.DefaultKey)) is null)
+            {
+                return a.DefaultKey;
+            }
+        }
+
+        return null;
     }
 
     private InputAction? Holder(InputAction action, Func<InputAction, bool> has)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using TorqueDash.Desktop.Input;
+using TorqueDash.Engine.Content;
 using TorqueDash.Engine.Services;
 using TorqueDash.Game.Settings;
 
@@ -99,10 +100,25 @@ internal sealed class GameSettings
 
         foreach (var key in settingsTable.Keys())
         {
-            if (settingsTable.TryGetText(key, out var value) && IsKnown(key) && !s.Read(key, value))
+            if (!IsKnown(key))
             {
-                s.log($"settings: '{key}' = '{value}' is not understood; using the default");
+                continue;
             }
+
+            if (!settingsTable.TryGetText(key, out var value))
+            {
+                s.log($"settings: '{MessageText.Cut(key, 200)}' is stored as {settingsTable.TypeOf(key, out _) ?? "nothing"}, not as text; using the default");
+            }
+            else if (!s.Read(key, value, launch: false))
+            {
+                s.log($"settings: '{MessageText.Cut(key, 200)}' = '{MessageText.Cut(value, 200)}' is not a value the settings can have; using the default");
+            }
+        }
+
+        // two actions of one screen on one input (a hand-edited file): the first keeps it, the other gets its default
+        foreach (var line in s.Bindings.ResolveClashes())
+        {
+            s.log("settings: " + line);
         }
 
         s.Version = 0;
@@ -115,7 +131,7 @@ internal sealed class GameSettings
     /// <summary>Changes one setting by its key and saves it; false (nothing changed) for a value that does not read.</summary>
     public bool Set(string key, string value)
     {
-        if (!Read(key, value))
+        if (!Read(key, value, launch: false))
         {
             return false;
         }
@@ -128,7 +144,7 @@ internal sealed class GameSettings
     public bool Set(SettingKey key, string value) => Set(key.Key, value);
 
     /// <summary>Changes one setting for this launch only (command-line options); nothing is written.</summary>
-    public bool Override(SettingKey key, string value) => Read(key.Key, value);
+    public bool Override(SettingKey key, string value) => Read(key.Key, value, launch: true);
 
     /// <summary>Writes the bindings after a change on the controls screen (a restored default removes its key).</summary>
     public void SaveBindings()
@@ -167,14 +183,14 @@ internal sealed class GameSettings
         return -1;
     }
 
-    private bool Read(string key, string value)
+    private bool Read(string key, string value, bool launch)
     {
         bool ok;
         int i = Applier(key);
         if (i >= 0)
         {
             var (setting, apply) = applied[i];
-            var parsed = setting.Parse(value);
+            var parsed = launch ? setting.ParseForLaunch(value) : setting.Parse(value);
             ok = parsed is not null;
             if (ok)
             {

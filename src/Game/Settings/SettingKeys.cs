@@ -6,18 +6,20 @@ namespace TorqueDash.Game.Settings;
 /// <summary>
 /// One setting of the save file's settings table: its key, its default and the values it may take, all as the
 /// stored text. Every reader goes through <see cref="Parse"/>, so a value reads the same everywhere: a stored
-/// text the key does not accept counts as absent and the default holds.
+/// text the key does not accept counts as absent and the default holds. What is stored is what the menus can
+/// set, written as they write it ("50", never "+50", "0050" or " 50"); a command-line value for this launch
+/// only may reach further (<see cref="ParseForLaunch"/>).
 /// </summary>
 public sealed class SettingKey
 {
-    private readonly Func<string, string?> normalise;
+    private readonly Func<string, string?>? forLaunch;
 
-    private SettingKey(string key, string defaultValue, string[] choices, Func<string, string?>? normalise)
+    private SettingKey(string key, string defaultValue, string[] choices, Func<string, string?>? forLaunch)
     {
         Key = key;
         Default = defaultValue;
         Choices = choices;
-        this.normalise = normalise ?? (text => Array.IndexOf(choices, text) >= 0 ? text : null);
+        this.forLaunch = forLaunch;
     }
 
     /// <summary>The key in the settings table.</summary>
@@ -37,20 +39,22 @@ public sealed class SettingKey
 
     /// <summary>A whole number that is one of <paramref name="steps"/>.</summary>
     public static SettingKey Steps(string key, int defaultValue, params int[] steps) =>
-        new(key, Number(defaultValue), Array.ConvertAll(steps, Number), text =>
-            WholeNumber(text, NumberStyles.AllowLeadingSign) is { } n && Array.IndexOf(steps, n) >= 0 ? Number(n) : null);
+        new(key, Number(defaultValue), Array.ConvertAll(steps, Number), null);
 
     /// <summary>
-    /// A whole number from <paramref name="min"/> to <paramref name="max"/> or one of the named <paramref name="words"/>;
-    /// a menu offers <paramref name="choices"/>.
+    /// One of <paramref name="choices"/>, as a menu offers them; for one launch also a whole number from
+    /// <paramref name="min"/> to <paramref name="max"/> or one of the named <paramref name="words"/>.
     /// </summary>
     public static SettingKey Range(string key, string defaultValue, int min, int max, string[] words, params string[] choices) =>
         new(key, defaultValue, choices, text =>
             Array.IndexOf(words, text) >= 0 ? text
             : WholeNumber(text, NumberStyles.None) is { } n && n >= min && n <= max ? Number(n) : null);
 
-    /// <summary>The value as this key keeps it, or null when the key does not accept the text.</summary>
-    public string? Parse(string? text) => text is null ? null : normalise(text);
+    /// <summary>The value as this key keeps it, or null when the key does not accept the text: one of <see cref="Choices"/>, exactly.</summary>
+    public string? Parse(string? text) => text is not null && IndexOf(text) >= 0 ? Choices[IndexOf(text)] : null;
+
+    /// <summary>A value for this launch only (the command line's): what <see cref="Parse"/> takes, and for a range any number in it.</summary>
+    public string? ParseForLaunch(string? text) => Parse(text) ?? (text is null ? null : forLaunch?.Invoke(text));
 
     /// <summary>The accepted stored value, or null when none is stored or it is not accepted.</summary>
     public string? Stored(SaveTable table) => table.TryGetText(Key, out var text) ? Parse(text) : null;
@@ -67,6 +71,19 @@ public sealed class SettingKey
     public static string OnOff(bool on) => on ? "on" : "off";
 
     public static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private int IndexOf(string text)
+    {
+        for (int i = 0; i < Choices.Count; i++)
+        {
+            if (string.Equals(Choices[i], text, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 
     private static int? WholeNumber(string text, NumberStyles styles) =>
         int.TryParse(text, styles, CultureInfo.InvariantCulture, out int n) ? n : null;
@@ -87,7 +104,7 @@ public static class SettingKeys
     public static readonly SettingKey EffectsVolume = SettingKey.Steps("effectsVolume", 100, VolumeSteps());
     public static readonly SettingKey UiScale = SettingKey.Steps("uiScale", 100, 80, 90, 100, 110, 120);
 
-    /// <summary>A cap in frames a second, 0 for none, "vsync" for the display's; the command line may give any cap up to 1000.</summary>
+    /// <summary>A cap in frames a second, 0 for none, "vsync" for the display's; the command line may give any cap up to 1000 for one launch.</summary>
     public static readonly SettingKey FrameRate = SettingKey.Range("frameRate", "120", 0, 1000, [Vsync], "30", "60", "120", "144", "0", Vsync);
 
     public static readonly SettingKey Fullscreen = SettingKey.Flag("fullscreen", false);

@@ -83,6 +83,7 @@ public class SettingsPersistenceTests
             ("palette", "colourBlind", true),
             ("key.restart", "NoSuchKey", false),
             ("key.drive", "Enter", true),
+            ("key.start", "Space", true),
             ("pad.drive", "RightFaceLeft", true),
             ("music", "off", true),
             ("someoneElses", "value", true),
@@ -102,6 +103,88 @@ public class SettingsPersistenceTests
         Assert.Equal(("Enter", (Raylib_cs.GamepadButton?)Raylib_cs.GamepadButton.RightFaceLeft), (s.Bindings.Key(drive), s.Bindings.Pad(drive)));
         Assert.Equal("R", s.Bindings.Key(InputAction.Find("restart")!));
         Assert.True(table.TryGetText("music", out var music) && music == "off");
+    }
+
+    // values the menus cannot set, written another way, or of another SQL type: one line each, and the default holds
+    [Theory]
+    [InlineData("frameRate", "1")]
+    [InlineData("frameRate", "5")]
+    [InlineData("frameRate", "1000")]
+    [InlineData("masterVolume", "+50")]
+    [InlineData("musicVolume", "0050")]
+    [InlineData("effectsVolume", " 50")]
+    [InlineData("uiScale", "+100")]
+    [InlineData("textSize", "2")]
+    [InlineData("language", "EN")]
+    [InlineData("fullscreen", "On")]
+    [InlineData("key.drive", "32")]
+    [InlineData("key.drive", " Space")]
+    [InlineData("key.drive", "space")]
+    [InlineData("pad.drive", "7")]
+    [InlineData("masterVolume", null)]
+    [InlineData("key.drive", null)]
+    public void A_stored_value_the_menus_cannot_set_is_one_line_and_its_default(string key, string? value)
+    {
+        var table = new MemorySaveStore().Table(SettingKeys.Table);
+        if (value is null)
+        {
+            ((MemorySaveTable)table).SetOther(key, 50);
+        }
+        else
+        {
+            table.SetText(key, value);
+        }
+
+        var log = new List<string>();
+        var loaded = GameSettings.Load(table, log.Add);
+        var line = Assert.Single(log);
+        Assert.Contains(key, line);
+        Assert.Contains(value is null ? "stored as integer" : "using the default", line);
+
+        var defaults = new GameSettings();
+        Assert.Equal(
+            (defaults.FrameRate, defaults.MasterVolume, defaults.MusicVolume, defaults.EffectsVolume, defaults.UiScale, defaults.TextSize, defaults.Language, defaults.Fullscreen),
+            (loaded.FrameRate, loaded.MasterVolume, loaded.MusicVolume, loaded.EffectsVolume, loaded.UiScale, loaded.TextSize, loaded.Language, loaded.Fullscreen));
+        Assert.True(loaded.Bindings.IsDefault);
+    }
+
+    [Fact]
+    public void A_long_value_is_echoed_cut_to_200_characters_and_a_launch_may_still_cap_the_frame_rate_at_any_number()
+    {
+        var table = new MemorySaveStore().Table(SettingKeys.Table);
+        table.SetText("language", new string('x', 100_000));
+        var log = new List<string>();
+        var settings = GameSettings.Load(table, log.Add);
+        Assert.InRange(Assert.Single(log).Count(c => c == 'x'), 1, 200);
+
+        Assert.True(settings.Override(SettingKeys.FrameRate, "75"));
+        Assert.Equal(75, settings.FrameRate);
+        Assert.False(settings.Set(SettingKeys.FrameRate, "75"));
+    }
+
+    // the same key or pad button for two actions of one screen: the one listed first keeps it, the other is reset
+    [Theory]
+    [InlineData("key.menu", "Space", "menu", "Backspace")]
+    [InlineData("key.restart", "Enter", "restart", "R")]
+    [InlineData("key.view1", "P", "view1", "1")]
+    [InlineData("key.song1", "M", "song1", "One")]
+    [InlineData("pad.menu", "RightFaceDown", "menu", "MiddleLeft")]
+    [InlineData("pad.quit", "MiddleRight", "quit", "MiddleLeft")]
+    public void A_duplicate_same_screen_binding_keeps_the_first_action_s_input_and_resets_the_other(string key, string value, string reset, string expected)
+    {
+        var table = new MemorySaveStore().Table(SettingKeys.Table);
+        table.SetText(key, value);
+        var log = new List<string>();
+        var bindings = GameSettings.Load(table, log.Add).Bindings;
+        Assert.Contains(reset, Assert.Single(log));
+
+        var action = InputAction.Find(reset)!;
+        Assert.Equal(expected, key.StartsWith("key.", StringComparison.Ordinal) ? bindings.Key(action) : bindings.Pad(action).ToString());
+        foreach (var screen in InputAction.All.GroupBy(a => a.Screen))
+        {
+            var keys = screen.Where(a => a.GivesWayTo is null).Select(a => Shortcuts.Key(bindings.Key(a))).ToList();
+            Assert.Equal(keys.Count, keys.Distinct().Count());
+        }
     }
 
     private static (int, int) Shot(string save, params string[] extra)
