@@ -106,7 +106,8 @@ public sealed class ForestRaceTests
         double won = StepUntil(host, () => Finish.win, 10);
         Assert.True(host.Find("HUD/WinText")!.ActiveSelf);
         Assert.Equal(3, Finish.count);
-        Assert.Equal("3", host.Log.Lines.Last());
+        // the finish logs the bare race count; the records layer may add its own line about the placed car's time
+        Assert.Equal("3", host.Log.Lines.Last(line => !line.StartsWith("records:", StringComparison.Ordinal)));
         if (CoinController.coins == 0)
         {
             host.Step();
