@@ -175,6 +175,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
         var canvas = CanvasTransform.Fit(width, height);
+        UIElement.CanvasHeight = canvas.Height;
         input.Update(canvas);
         Couch.Update();
         ToggleFullscreenKeys();

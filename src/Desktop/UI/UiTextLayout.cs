@@ -18,6 +18,15 @@ internal sealed class UiTextLayout
     /// <summary>Smallest key hint asked for, pixels, so hints stay readable on small buttons in a small window.</summary>
     public const float MinHintSize = 13f;
 
+    /// <summary>
+    /// Smallest text asked for, pixels, in a window at least as large as a handheld's 1280x800 screen, which is
+    /// held at arm's length: readable at any UI scale. A smaller window draws everything smaller.
+    /// </summary>
+    public const float MinTextSize = 12f;
+
+    // the canvas scale of a 1280-wide window
+    private const float HandheldScale = 1280f / UIElement.CanvasWidth;
+
     private readonly Func<string, float> unitWidth;
     private readonly Dictionary<TextLabel, LaidText> labels = new();
     private readonly Dictionary<UIButton, LaidButton> buttons = new();
@@ -79,7 +88,11 @@ internal sealed class UiTextLayout
         return laid;
     }
 
-    private float Size(float fontSize, CanvasTransform canvas) => fontSize * canvas.Scale * UIElement.UiScale * TextScale;
+    private float Size(float fontSize, CanvasTransform canvas)
+    {
+        float size = fontSize * canvas.Scale * UIElement.UiScale * TextScale;
+        return canvas.Scale >= HandheldScale - 1e-4f ? MathF.Max(MinTextSize, size) : size;
+    }
 
     /// <summary>Whether two rectangles are equal; raylib's Rectangle has no Equals of its own, and the boxing one allocates every frame.</summary>
     public static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;

@@ -19,14 +19,27 @@ public enum UIAnchor
 }
 
 /// <summary>
-/// Base of on-screen elements. Layout is on a reference canvas of 1920x1080 that scales with the window:
+/// Base of on-screen elements. Layout is on a reference canvas 1920 wide that scales with the window, 1080
+/// high, or taller in a window taller than 16:9 (1200 in a 16:10 one, at most 1440), so a handheld's screen
+/// is filled instead of showing a 16:9 band:
 /// <see cref="x"/>, <see cref="y"/> offset the element's centre from its <see cref="anchor"/> (y grows downwards),
 /// <see cref="width"/> and <see cref="height"/> are its size. Shown while its node is active in the hierarchy.
 /// </summary>
 public abstract class UIElement : Component
 {
     public const float CanvasWidth = 1920f;
-    public const float CanvasHeight = 1080f;
+
+    /// <summary>The canvas height content is laid out for: a 16:9 window.</summary>
+    public const float ReferenceHeight = 1080f;
+
+    /// <summary>The tallest the canvas grows (a 4:3 window); taller windows show bars above and below.</summary>
+    public const float TallestCanvasHeight = 1440f;
+
+    /// <summary>
+    /// The canvas height in use, from <see cref="ReferenceHeight"/> to <see cref="TallestCanvasHeight"/>: set by the
+    /// window from its shape; bottom anchors and the centre follow it.
+    /// </summary>
+    public static float CanvasHeight { get; set; } = ReferenceHeight;
 
     public UIAnchor anchor = UIAnchor.Center;
     public float x;

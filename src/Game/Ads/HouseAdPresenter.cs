@@ -400,7 +400,7 @@ public sealed class HouseAdPresenter : Component
             close.AddComponent(new UIButton { button = button, caption = caption, shortcut = "Escape", anchor = UIAnchor.TopRight, x = -170f, y = 80f, width = 260f, height = 90f, fontSize = 44f, layer = CardLayer + 2, color = new Color(0.9f, 0.3f, 0.2f, 0.95f) });
 
             // once the card can close, a click anywhere on it closes it too
-            Child(close, "Anywhere").AddComponent(new UIButton { button = button, caption = "", color = new Color(0f, 0f, 0f, 0f), width = UIElement.CanvasWidth, height = UIElement.CanvasHeight, layer = CardLayer + 1 });
+            Child(close, "Anywhere").AddComponent(new UIButton { button = button, caption = "", color = new Color(0f, 0f, 0f, 0f), width = UIElement.CanvasWidth, height = UIElement.TallestCanvasHeight, layer = CardLayer + 1 });
             close.SetActive(false);
             return new Card(node, headline, body, badge, close);
         }

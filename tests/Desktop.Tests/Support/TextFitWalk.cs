@@ -61,6 +61,54 @@ internal static class TextFitWalk
         return misfits;
     }
 
+    /// <summary>
+    /// One line per shown text drawn smaller than <paramref name="floor"/> pixels in a window of
+    /// <paramref name="width"/> by <paramref name="height"/> (the canvas takes that window's shape meanwhile).
+    /// </summary>
+    public static List<string> SmallTexts(GameRuntime runtime, UiTextLayout layout, int width, int height, float floor)
+    {
+        var small = new List<string>();
+        var canvas = CanvasTransform.Fit(width, height);
+        float before = UIElement.CanvasHeight;
+        UIElement.CanvasHeight = canvas.Height;
+        try
+        {
+            void Note(LaidText text, SceneNode node)
+            {
+                if (!string.IsNullOrWhiteSpace(text.Text) && text.Size < floor)
+                {
+                    small.Add($"{Path(node)}: '{text.Text.Replace("\n", "\\n")}' at {text.Size:F1} px");
+                }
+            }
+
+            foreach (var root in runtime.Roots)
+            {
+                Walk(root, hiddenToo: false, node =>
+                {
+                    foreach (var c in node.Components)
+                    {
+                        if (c is TextLabel label)
+                        {
+                            Note(layout.Label(label, canvas), node);
+                        }
+                        else if (c is UIButton button)
+                        {
+                            var laid = layout.Button(button, canvas);
+                            Note(laid.Caption, node);
+                            Note(laid.Hint, node);
+                        }
+                    }
+                });
+            }
+        }
+        finally
+        {
+            UIElement.CanvasHeight = before;
+        }
+
+        return small;
+    }
+
     private static void Check(LaidText text, SceneNode node, int w, int h, List<string> misfits)
     {
         if (string.IsNullOrWhiteSpace(text.Text))
