@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using TorqueDash.Engine.Content;
 
 namespace TorqueDash.Desktop.Localisation;
 
@@ -63,26 +64,25 @@ internal sealed partial class Strings
         {
             try
             {
-                var table = new Dictionary<string, string>(StringComparer.Ordinal);
-                using var doc = JsonDocument.Parse(File.ReadAllText(file));
-                foreach (var p in doc.RootElement.EnumerateObject())
-                {
-                    if (p.Name != "comment" && p.Value.ValueKind == JsonValueKind.String)
-                    {
-                        table[p.Name] = p.Value.GetString()!;
-                    }
-                }
-
-                strings.tables[Path.GetFileNameWithoutExtension(file)] = table;
+                using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+                strings.tables[Path.GetFileNameWithoutExtension(file)] = ReadTable(doc.RootElement, Path.GetFileName(file), log);
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
             {
-                log?.Invoke($"strings: '{file}' does not read ({e.Message}); that language stays English");
+                log?.Invoke($"strings: '{file}' does not read ({MessageText.Cut(e.Message, 200)}); that language stays English");
             }
         }
 
         if (strings.tables.TryGetValue(English, out var english))
         {
+            foreach (var (language, table) in strings.tables)
+            {
+                if (language != English)
+                {
+                    CheckAgainstEnglish(table, english, language + ".json", log);
+                }
+            }
+
             foreach (var (key, text) in english)
             {
                 strings.keyOfEnglish.TryAdd(text, key);
@@ -90,6 +90,149 @@ internal sealed partial class Strings
         }
 
         return strings;
+    }
+
+    /// <summary>The longest text a table may hold, in characters.</summary>
+    public const int MaxTextLength = 400;
+
+    /// <summary>The most different characters one table may use: the font holds a glyph for each.</summary>
+    public const int MaxGlyphs = 512;
+
+    /// <summary>
+    /// A table's texts; a value that is not text, not valid UTF-8, longer than <see cref="MaxTextLength"/> or that
+    /// would take the table past <see cref="MaxGlyphs"/> characters is left out with one line, so the English stays.
+    /// </summary>
+    private static Dictionary<string, string> ReadTable(JsonElement root, string file, Action<string>? log)
+    {
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new InvalidOperationException("it is not an object of texts");
+        }
+
+        var glyphs = new HashSet<int>();
+        foreach (var p in root.EnumerateObject())
+        {
+            string key;
+            try
+            {
+                key = p.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                log?.Invoke($"strings: {file}: a key is not valid text (bad UTF-8 or a lone surrogate); left out");
+                continue;
+            }
+
+            if (key == "comment")
+            {
+                continue;
+            }
+
+            string? problem = null;
+            string? text = null;
+            if (p.Value.ValueKind != JsonValueKind.String)
+            {
+                problem = $"is {p.Value.ValueKind.ToString().ToLowerInvariant()}, not text";
+            }
+            else
+            {
+                try
+                {
+                    text = p.Value.GetString()!;
+                }
+                catch (InvalidOperationException)
+                {
+                    problem = "is not valid text (bad UTF-8 or a lone surrogate)";
+                }
+            }
+
+            if (text is not null)
+            {
+                problem = text.Length > MaxTextLength ? $"is {text.Length} characters long, more than {MaxTextLength}" : TooManyGlyphs(text, glyphs);
+            }
+
+            if (problem is not null)
+            {
+                log?.Invoke($"strings: {file}: '{MessageText.Cut(key, 80)}' {problem}; the English text is used");
+                continue;
+            }
+
+            table[key] = text!;
+        }
+
+        return table;
+    }
+
+    // adds the text's characters to the table's set unless that takes it past the cap
+    private static string? TooManyGlyphs(string text, HashSet<int> glyphs)
+    {
+        var added = new List<int>();
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (!glyphs.Contains(rune.Value) && !added.Contains(rune.Value))
+            {
+                added.Add(rune.Value);
+            }
+        }
+
+        if (glyphs.Count + added.Count > MaxGlyphs)
+        {
+            return $"would take the table past {MaxGlyphs} different characters";
+        }
+
+        glyphs.UnionWith(added);
+        return null;
+    }
+
+    /// <summary>Leaves out, with one line each, translations whose placeholders are not the English text's.</summary>
+    private static void CheckAgainstEnglish(Dictionary<string, string> table, Dictionary<string, string> english, string file, Action<string>? log)
+    {
+        foreach (var key in table.Keys.ToList())
+        {
+            if (key == GroupKey || !english.TryGetValue(key, out var own))
+            {
+                continue;
+            }
+
+            var theirs = Placeholders(table[key]);
+            var ours = Placeholders(own);
+            if (theirs is null || ours is null || !theirs.SetEquals(ours))
+            {
+                var expected = ours is null || ours.Count == 0 ? "none" : string.Join(" ", ours.Order().Select(n => "{" + n + "}"));
+                log?.Invoke($"strings: {file}: '{MessageText.Cut(key, 80)}' has placeholders that are not the English text's ({expected}): '{MessageText.Cut(table[key], 200)}'; the English text is used");
+                table.Remove(key);
+            }
+        }
+    }
+
+    /// <summary>The numbers of a text's {0}, {1} ...; null when a brace is not part of one ("{{0}}", "{-1}", "{x}", a lone "}").</summary>
+    private static HashSet<int>? Placeholders(string text)
+    {
+        var found = new HashSet<int>();
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '}')
+            {
+                return null;
+            }
+
+            if (text[i] != '{')
+            {
+                continue;
+            }
+
+            int close = text.IndexOf('}', i + 1);
+            if (close < 0 || close - i - 1 is < 1 or > 2 || !int.TryParse(text.AsSpan(i + 1, close - i - 1), NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+            {
+                return null;
+            }
+
+            found.Add(n);
+            i = close;
+        }
+
+        return found;
     }
 
     /// <summary>The keys of the English table that <paramref name="language"/> lacks.</summary>

@@ -51,6 +51,44 @@ public class StringTableTests(WindowThread window)
         Assert.Equal(shown, strings.Translate(english));
     }
 
+    // a German value of "hud.race" (English "Race {0}") as raw UTF-8 bytes, and the fault its one line names
+    public static TheoryData<string, byte[], string> BadValues => new()
+    {
+        { "a bad UTF-8 byte", [.. "Rennen "u8, 0xff, .. " {0}"u8], "not valid text" },
+        { "a lone surrogate", "Rennen \\udfaa {0}"u8.ToArray(), "not valid text" },
+        { "the placeholder dropped", "Rennen"u8.ToArray(), "placeholders" },
+        { "a placeholder the English lacks", "Rennen {5}"u8.ToArray(), "placeholders" },
+        { "a negative placeholder", "Rennen {-1}"u8.ToArray(), "placeholders" },
+        { "an escaped placeholder", "Rennen {{0}}"u8.ToArray(), "placeholders" },
+        { "60,000 characters", Enumerable.Repeat((byte)'x', 60_000).ToArray(), "more than 400" },
+        { "150 more different characters", System.Text.Encoding.UTF8.GetBytes(string.Concat(Enumerable.Range(0x5000, 150).Select(c => (char)c)) + " {0}"), "different characters" },
+    };
+
+    // a sound text of 390 different characters beside the value: one more long alphabet takes the table past its glyph cap
+    private static readonly string manyCharacters = string.Concat(Enumerable.Range(0x4e00, 390).Select(c => (char)c));
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void A_bad_translation_is_one_line_naming_file_key_and_fault_and_the_english_text_is_shown(string what, byte[] value, string fault)
+    {
+        var folder = TestPaths.TempFile("strings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "en.json"), """{ "hud.race": "Race {0}", "hud.win": "You win!", "hud.lose": "You lose!" }""");
+        var before = System.Text.Encoding.UTF8.GetBytes($$"""{ "hud.win": "Du gewinnst!", "hud.lose": "{{manyCharacters}}", "hud.race": """);
+        File.WriteAllBytes(Path.Combine(folder, "de.json"), [.. before, (byte)'"', .. value, (byte)'"', (byte)'}']);
+        var log = new List<string>();
+        var strings = Strings.Load(folder, log.Add);
+        strings.Language = "de";
+
+        var line = Assert.Single(log);
+        Assert.Contains("de.json", line);
+        Assert.Contains("hud.race", line);
+        Assert.Contains(fault, line);
+        Assert.True(line.Length < 400, what);
+        Assert.Equal(("Race 3", "Du gewinnst!"), (strings.Translate("Race 3"), strings.Translate("You win!")));
+        Assert.True(strings.Codepoints().Count() < Strings.MaxGlyphs, "the font's glyph set stays small");
+    }
+
     [Fact]
     public void A_key_a_language_lacks_stays_english_and_the_check_names_it()
     {
