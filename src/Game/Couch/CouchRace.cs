@@ -457,8 +457,7 @@ public sealed class CouchRace : Component
             // each couch player is put back on their own when stuck; the whole-race hint has nothing to offer
             if (hud.GetComponent<StuckHint>() is { } stuck)
             {
-                stuck.stuckSeconds = 1e6f;
-                stuck.overturnedSeconds = 1e6f;
+                stuck.offered = false;
             }
 
             foreach (var name in hiddenHud)

@@ -1,3 +1,5 @@
+using TorqueDash.Engine.Content;
+using TorqueDash.Engine.Physics;
 using TorqueDash.Engine.Scenes;
 using TorqueDash.Engine.Timing;
 using TorqueDash.Game.Driving;
@@ -6,9 +8,11 @@ using TorqueDash.Game.Race;
 namespace TorqueDash.Game.Tips;
 
 /// <summary>
-/// Shows "Stuck? Press R" on the restart button once the player's vehicle has made no forward progress (along the
-/// course's +z) for <see cref="stuckSeconds"/>, or has lain on its side or roof for <see cref="overturnedSeconds"/>,
-/// so a race the player can no longer finish always offers the way out. Hidden again when the vehicle gets going.
+/// Shows "Stuck? Press R" on the restart button once the player's vehicle is jammed: "drive" held for
+/// <see cref="jamSeconds"/> with less than <see cref="jamMetres"/> gained along the course (+z) in that time, or on its
+/// side or roof for <see cref="overturnedSeconds"/>. Never while the vehicle moves at <see cref="movingSpeed"/> or more.
+/// A player who has not pressed "drive" since "Go!" is not stuck but waiting: after the same time standing, the drive
+/// hint shows instead. Once shown, the stuck hint stays until the vehicle makes headway again.
 /// </summary>
 public sealed class StuckHint : Component
 {
@@ -18,69 +22,146 @@ public sealed class StuckHint : Component
     /// <summary>The loss message: once it shows, the race is decided and the hint has nothing to offer.</summary>
     public SceneNode loseText = null!;
 
-    /// <summary>Seconds without forward progress before the hint shows.</summary>
-    public float stuckSeconds = 6f;
+    /// <summary>"Hold DRIVE", shown to a player who stands after "Go!" without ever pressing; may be empty.</summary>
+    [OptionalReference]
+    public SceneNode? driveHint;
+
+    /// <summary>Seconds of "drive" held (or of standing, before the first press) the headway is measured over.</summary>
+    public float jamSeconds = 3f;
+
+    /// <summary>Metres along the course under which that time counts as jammed.</summary>
+    public float jamMetres = 0.5f;
 
     /// <summary>Seconds on the side or roof (up axis more than 60 degrees from vertical) before the hint shows.</summary>
     public float overturnedSeconds = 2f;
 
-    /// <summary>Metres the vehicle must gain on its best distance to count as progress.</summary>
-    public float progressMetres = 1f;
+    /// <summary>Speed, metres per second, at which the vehicle is moving and no hint shows.</summary>
+    public float movingSpeed = 2f;
+
+    /// <summary>False: neither hint ever shows (a race that puts stuck vehicles back by itself).</summary>
+    public bool offered = true;
+
+    // the vehicle's z every tenth of a second over the last jamSeconds, oldest first from head
+    private const long SampleTicks = GameTime.TicksPerSecond / 10;
+    private float[] samples = [];
+    private int head;
+    private int count;
+    private long nextSample;
 
     private SceneNode? vehicle;
-    private bool racing;
-    private float best;
-    private long stuckTicks;
+    private RigidBody? body;
+    private bool pressed;
+    private long heldSince = -1;
     private long overturnedTicks;
+    private bool jammed;
+    private bool nudging;
 
     protected override void Start()
     {
-        racing = false;
+        pressed = false;
+        samples = new float[(int)(GameTime.ToTicks(jamSeconds) / SampleTicks) + 1];
         hint.SetActive(false);
     }
 
     protected override void Update()
     {
-        if (!PlayerController.canDrive || Finish.win || loseText.ActiveSelf)
+        if (!offered || !PlayerController.canDrive || Finish.win || loseText.ActiveSelf || !FindVehicle())
         {
-            Show(false);
-            racing = false;
+            Reset();
             return;
         }
 
-        if (vehicle is null || !vehicle.IsActiveAndStaying)
+        if (!FalseStart.goodtogo)
         {
-            vehicle = Runtime.FindActiveWithTag("Player");
-            if (vehicle is null)
-            {
-                Show(false);
-                return;
-            }
-
-            racing = false;
+            // the countdown: nobody is stuck before "Go!"
+            Reset();
+            return;
         }
 
-        float z = vehicle.Position.Z;
-        if (!racing || z > best + progressMetres)
+        long now = Time.Ticks;
+        bool drive = PlayerController.drive;
+        pressed |= drive;
+        Sample(now);
+
+        float speed = body?.Velocity.Length() ?? 0f;
+        bool moving = speed >= movingSpeed;
+        long window = GameTime.ToTicks(jamSeconds);
+        bool stalled = count == samples.Length && samples[(head + count - 1) % samples.Length] - samples[head] < jamMetres;
+        if (!stalled)
         {
-            racing = true;
-            best = z;
-            stuckTicks = 0;
+            jammed = false;
+        }
+
+        heldSince = drive ? (heldSince < 0 ? now : heldSince) : -1;
+        jammed |= stalled && heldSince >= 0 && now - heldSince >= window;
+
+        overturnedTicks = vehicle!.Up.Y < 0.5f ? overturnedTicks + Time.DeltaTicks : 0;
+        bool overturned = overturnedTicks >= GameTime.ToTicks(overturnedSeconds);
+        Show(hint, (jammed || overturned) && !moving);
+
+        // before the first press after "Go!": standing still is waiting, not being stuck
+        bool nudge = !pressed && stalled && !overturned;
+        if (driveHint is not null && nudge != nudging)
+        {
+            nudging = nudge;
+            Show(driveHint, nudge);
+        }
+    }
+
+    private bool FindVehicle()
+    {
+        if (vehicle is not null && vehicle.IsActiveAndStaying)
+        {
+            return true;
+        }
+
+        vehicle = Runtime.FindActiveWithTag("Player");
+        body = vehicle?.GetComponent<RigidBody>();
+        count = 0;
+        return vehicle is not null;
+    }
+
+    private void Sample(long now)
+    {
+        if (count > 0 && now < nextSample)
+        {
+            return;
+        }
+
+        nextSample = now + SampleTicks;
+        float z = vehicle!.Position.Z;
+        if (count < samples.Length)
+        {
+            samples[(head + count) % samples.Length] = z;
+            count++;
         }
         else
         {
-            stuckTicks += Runtime.Time.DeltaTicks;
+            samples[head] = z;
+            head = (head + 1) % samples.Length;
         }
-
-        overturnedTicks = vehicle.Up.Y < 0.5f ? overturnedTicks + Runtime.Time.DeltaTicks : 0;
-        Show(stuckTicks >= GameTime.ToTicks(stuckSeconds) || overturnedTicks >= GameTime.ToTicks(overturnedSeconds));
     }
 
-    private void Show(bool shown)
+    private void Reset()
     {
-        if (hint.ActiveSelf != shown)
+        Show(hint, false);
+        if (nudging && driveHint is not null)
         {
-            hint.SetActive(shown);
+            Show(driveHint, false);
+        }
+
+        nudging = false;
+        jammed = false;
+        heldSince = -1;
+        overturnedTicks = 0;
+        count = 0;
+    }
+
+    private static void Show(SceneNode node, bool shown)
+    {
+        if (node.ActiveSelf != shown)
+        {
+            node.SetActive(shown);
         }
     }
 }

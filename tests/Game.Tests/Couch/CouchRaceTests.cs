@@ -58,11 +58,12 @@ public sealed class CouchRaceTests
         Assert.Equal(CouchPlayerState.Racing, rig.Player(1).State);
         Assert.False(Explosion.go);
 
-        // back on its own grid slot after the crash restart's delay; the others drove on meanwhile
+        // back on its own grid slot after the crash restart's delay; the others drove on meanwhile (from a nose at
+        // the line the early press crosses it within a second, so they have had about half a second of racing)
         rig.RunTo(seen + CouchRace.RestartSeconds + 0.05, presses);
         Assert.Equal(CouchPlayerState.Racing, rig.Player(2).State);
         Assert.True(Vector3.Distance(CouchRig.Flat(grid2), CouchRig.Flat(rig.Player(2).Node.Position)) < 1f);
-        Assert.True(rig.Player(1).Node.Position.Z > rig.Player(1).Grid.Z + 5f);
+        Assert.True(rig.Player(1).Node.Position.Z > rig.Player(1).Grid.Z + 1f);
 
         rig.RunHome(60, presses);
         Assert.Equal(["Forest"], rig.Host.SceneLoads);

@@ -1,7 +1,9 @@
+using System.Numerics;
 using TorqueDash.Engine.Hosting;
 using TorqueDash.Engine.Physics;
 using TorqueDash.Engine.Rendering;
 using TorqueDash.Engine.Scenes;
+using TorqueDash.Engine.Services;
 using TorqueDash.Engine.State;
 using TorqueDash.Game.Driving;
 using TorqueDash.Game.Menus;
@@ -135,37 +137,92 @@ public sealed class RaceFaultTests
         Assert.Equal(["Forest"], host.SceneLoads);
     }
 
-    // "Stuck? Press R": 6 s without forward progress after the start press; never while waiting
+    // "Stuck? Press R" within 2 s of a jam (drive held, under 0.5 m gained in 3 s) and never at 2 m/s or more; a
+    // player who has not pressed yet gets the drive hint instead. It used to miss a car jammed against a wall and to
+    // show for one that had simply not pressed yet.
     [Theory]
-    [InlineData("waiting", 20.0, false)]
-    [InlineData("idle", 5.8, false)]
-    [InlineData("idle", 6.2, true)]
-    [InlineData("driving", 10.0, false)]
-    public void The_stuck_hint_shows_on_the_restart_button(string how, double seconds, bool shown)
+    [InlineData("waiting")]
+    [InlineData("idle")]
+    [InlineData("driving")]
+    [InlineData("wall")]
+    [InlineData("wall, let go")]
+    public void The_stuck_hint_shows_for_a_jam_and_the_drive_hint_for_a_wait(string how)
     {
-        var host = Load("Forest");
+        // the first race's own drive tip is learnt, so only the stuck hint can show the drive hint
+        var store = new MemorySaveStore();
+        new TorqueDash.Game.Records.RecordBook(store).MarkSeen(TorqueDash.Game.Tips.Tips.DriveTip);
+        var content = GameAssembly.OpenContent();
+        SharedState.ResetAll();
+        var host = new HeadlessHost(content, 1, saveStore: store);
+        host.Load("Forest");
         host.StepSeconds(1);
         host.Find("Opponents")!.SetActive(false);
         var player = host.Find("Players/jeep1")!;
+        var body = player.GetComponent<RigidBody>()!;
+        if (how.StartsWith("wall", StringComparison.Ordinal))
+        {
+            var wall = new SceneNode("Wall") { Position = player.Position + new Vector3(0, 1, 15) };
+            wall.AddComponent(new BoxCollider { size = new Vector3(4, 3, 1) });
+            host.Runtime.AddRoot(wall);
+        }
+
         if (how != "waiting")
         {
             host.Tap("start");
         }
 
-        if (how == "driving")
+        StepUntil(host, () => FalseStart.goodtogo || host.Seconds > 5);
+        if (how is not ("waiting" or "idle"))
         {
-            host.StepSeconds(2.3);
             host.Press("drive");
-            seconds -= 2.3;
         }
 
-        host.StepSeconds(seconds);
-        Assert.True(player.ActiveSelf);
-        Assert.Equal(shown, host.Find("HUD/Panel/Restart/Stuck")!.ActiveInHierarchy);
-        if (shown)
+        var stuck = host.Find("HUD/Panel/Restart/Stuck")!;
+        var driveHint = host.Find("HUD/Records/DriveHint")!;
+        var track = new List<(double T, float Z)>();
+        double? jammed = null;
+        double? shown = null;
+        bool nudged = false;
+        while (host.Seconds < 20)
         {
+            if (how == "wall, let go" && shown is not null)
+            {
+                host.Release("drive");
+            }
+
+            host.Step();
+            track.Add((host.Seconds, player.Position.Z));
+            var back = track.FindLast(p => p.T <= host.Seconds - 3);
+            if (jammed is null && how.StartsWith("wall", StringComparison.Ordinal) && back.T > 0 && player.Position.Z - back.Z < 0.5f)
+            {
+                jammed = host.Seconds;
+            }
+
+            Assert.False(stuck.ActiveInHierarchy && body.Velocity.Length() >= 2f, $"shown at {body.Velocity.Length():F1} m/s");
+            shown ??= stuck.ActiveInHierarchy ? host.Seconds : null;
+            nudged |= driveHint.ActiveInHierarchy;
+        }
+
+        bool jam = how.StartsWith("wall", StringComparison.Ordinal);
+        Assert.Equal(jam, shown is not null);
+        Assert.Equal(how == "idle", nudged);
+        if (jam)
+        {
+            Assert.NotNull(jammed);
+            Assert.InRange(shown!.Value, jammed!.Value - 0.2, jammed.Value + 2);
+            Assert.True(stuck.ActiveInHierarchy, "the hint left once drive was let go");
             Assert.Equal("Stuck? Press R", host.LabelText("HUD/Panel/Restart/Stuck/Text"));
         }
+    }
+
+    private static double StepUntil(HeadlessHost host, Func<bool> done)
+    {
+        while (!done())
+        {
+            host.Step();
+        }
+
+        return host.Seconds;
     }
 
     // a vehicle held on its side (or roof) for 2 s, moving or not; the hint goes once the race is lost
@@ -186,6 +243,7 @@ public sealed class RaceFaultTests
         using var content = new RaceContent(nodes, "Forest");
         var host = content.Load();
         PlayerController.canDrive = true;
+        FalseStart.goodtogo = true;
         var car = host.Find("Car")!;
         car.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, roll * MathF.PI / 180f);
         for (int frame = 0; frame < (int)Math.Round(seconds * 60); frame++)
