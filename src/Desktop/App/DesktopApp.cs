@@ -38,6 +38,8 @@ internal sealed unsafe class DesktopApp : IDisposable
 
     private readonly FrameClock clock = new();
     private readonly SuspendWatch suspend = new();
+    private readonly ScreenNotice notice;
+    private bool shotWanted;
     private readonly LogFile? logFile;
     private int gameTicks;
     private readonly StatsOverlay stats = new();
@@ -111,6 +113,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         ui.Layout.KeyTexts = new KeyNamingTexts(Settings.Bindings, () => input.PadLastUsed, strings.Translate);
         menus = new WindowMenus(Runtime, Settings, input, strings);
         VersionStamp.Attach(Runtime);
+        notice = ScreenNotice.Attach(Runtime);
         ApplySettings();
         Runtime.SceneLoaded += name =>
         {
@@ -179,6 +182,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         input.Update(canvas);
         Couch.Update();
         ToggleFullscreenKeys();
+        shotWanted |= input.WentDown(KeyboardKey.F12);
         if (input.WentDown(KeyboardKey.F3) && !input.PressedShownButton)
         {
             stats.Shown = !stats.Shown;
@@ -247,6 +251,11 @@ internal sealed unsafe class DesktopApp : IDisposable
         if (screenshot is not null)
         {
             SaveScreenshot(screenshot);
+        }
+        else if (shotWanted)
+        {
+            shotWanted = false;
+            SaveToPictures();
         }
 
         WaitForPass();
@@ -410,6 +419,24 @@ internal sealed unsafe class DesktopApp : IDisposable
         // test content carries no string tables: the shipped ones serve
         var own = Path.Combine(content.Root, "strings");
         return Directory.Exists(own) ? own : Path.Combine(ContentLibrary.DefaultRoot, "strings");
+    }
+
+    public const string ScreenshotSaved = "Screenshot saved";
+
+    /// <summary>F12: a screenshot into the pictures folder, said on screen and, with its path, in the log.</summary>
+    private void SaveToPictures()
+    {
+        var path = Path.Combine(PicturesFolder.Resolve(), $"TorqueDash-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        try
+        {
+            SaveScreenshot(path);
+            Console.Error.WriteLine("torquedash: screenshot saved: " + path);
+            notice.Show(ScreenshotSaved);
+        }
+        catch (Exception e) when (e is DesktopException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("torquedash: no screenshot: " + e.Message);
+        }
     }
 
     /// <summary>The window's icon: the one drawn for the packages (packaging/make_icon.py), shipped with the content.</summary>
