@@ -1,10 +1,17 @@
 #!/usr/bin/env bash
-# Runs every test. The desktop tests need a display and a sound server, so this starts a virtual X
-# display (Xvfb, software GL through Mesa) and a private PulseAudio daemon whose only sink is a null
-# sink the tests can record from; both go away when the tests end. `./test.sh tests/Game.Tests` runs one
-# project; other arguments go to `dotnet test`.
+# Runs every test (the CI command). The desktop tests need a display and a sound server, so this starts a
+# virtual X display (Xvfb, software GL through Mesa) and a private PulseAudio daemon whose only sink is a
+# null sink the tests can record from; both go away when the tests end. `./test.sh --fast` leaves out the
+# tests marked [Trait("Category", "Slow")] (stall matrix, replays, real sound, fuzz, the real focus
+# steal); `./test.sh tests/Game.Tests` runs one project; other arguments go to `dotnet test`.
 set -euo pipefail
 cd "$(dirname "$0")"
+
+fast=()
+if [ "${1:-}" = "--fast" ]; then
+    fast=(--filter "Category!=Slow")
+    shift
+fi
 
 work="$(mktemp -d /tmp/torquedash-test.XXXXXX)"
 xvfb_pid=""
@@ -62,4 +69,4 @@ if [ $# -gt 0 ] && [ -e "$1" ]; then
     target=$1
     shift
 fi
-dotnet test "$target" "$@"
+dotnet test "$target" "${fast[@]}" "$@"

@@ -147,6 +147,9 @@ internal sealed unsafe class DesktopApp : IDisposable
     /// <summary>The pause menu and the settings and controls screens.</summary>
     public WindowMenus Menus => menus;
 
+    /// <summary>Where the app reads whether the window is minimised or lost focus; tests put their own here.</summary>
+    internal IWindowState WindowState { get; set; } = new RaylibWindowState();
+
     /// <summary>Frames run so far.</summary>
     public long FramesShown { get; private set; }
 
@@ -319,7 +322,7 @@ internal sealed unsafe class DesktopApp : IDisposable
 
     private void TrackPause()
     {
-        bool now = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+        bool now = WindowState.LeftAlone;
 
         // the first frames only tell how the window started; the hooks hear about changes
         if (paused is null)

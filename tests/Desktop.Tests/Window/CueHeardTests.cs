@@ -4,6 +4,7 @@ using TorqueDash.Game.Audio;
 namespace TorqueDash.Desktop.Tests.Window;
 
 /// <summary>A cue raised for the sound cue board comes out of the speakers: recorded from the null sink's monitor.</summary>
+[Trait("Category", "Slow")]
 [Collection(WindowCollection.Name)]
 public class CueHeardTests(WindowThread window)
 {

@@ -4,6 +4,7 @@ using TorqueDash.Desktop.Tests.Support;
 namespace TorqueDash.Desktop.Tests.Window;
 
 /// <summary>What the garage's music sounds like, recorded from the null sink's monitor.</summary>
+[Trait("Category", "Slow")]
 [Collection(WindowCollection.Name)]
 public class MusicHeardTests(WindowThread window)
 {

@@ -73,6 +73,50 @@ public class PauseWindowTests(WindowThread window)
     }
 
     [WindowFact]
+    public void A_window_left_alone_in_a_race_pauses_it_saves_and_tells_the_hooks_when_it_is_back()
+    {
+        Open("race");
+        var state = new LeftAloneSwitch();
+        var heard = new List<bool>();
+        window.Run(() =>
+        {
+            var music = new Engine.Scenes.SceneNode("Music");
+            music.AddComponent(new Game.State.SaveLoadController());
+            music.AddComponent(new PauseEar(heard));
+            window.App.Runtime.AddRoot(music);
+            window.App.WindowState = state;
+            return 0;
+        });
+        Xdotool.Run("key", "Return");
+        window.Frames(3);
+        window.Run(() => Game.State.CoinController.coins = 777);
+
+        try
+        {
+            state.LeftAlone = true;
+            window.Frames(2);
+            Assert.True(window.Run(() => window.App.Menus.Paused && window.App.Runtime.Frozen), "the race should wait in the pause menu");
+            Assert.Equal(777, window.Run(() => window.App.Runtime.Services.SaveStore.LoadInt("coins")));
+
+            state.LeftAlone = false;
+            window.Frames(2);
+            Assert.Equal([true, false], heard);
+            Assert.True(window.Run(() => window.App.Menus.Paused), "coming back leaves the pause menu open until the player closes it");
+        }
+        finally
+        {
+            window.Run(() =>
+            {
+                window.App.WindowState = new RaylibWindowState();
+                Engine.State.SharedState.ResetAll();
+                return 0;
+            });
+        }
+    }
+
+    // the one test that takes the focus away for real: another process's window takes the keyboard
+    [WindowFact]
+    [Trait("Category", "Slow")]
     public void Losing_focus_in_a_race_opens_the_pause_menu_and_runs_the_pause_hooks()
     {
         Open("race");
@@ -98,8 +142,10 @@ public class PauseWindowTests(WindowThread window)
         using var thief = System.Diagnostics.Process.Start(other)!;
         try
         {
+            // a loaded machine may take many seconds to start the other program and show its window
             bool paused = false;
-            for (int attempt = 0; attempt < 100 && !paused; attempt++)
+            var patience = System.Diagnostics.Stopwatch.StartNew();
+            for (int attempt = 0; patience.Elapsed < TimeSpan.FromSeconds(90) && !paused; attempt++)
             {
                 Thread.Sleep(100);
                 if (attempt % 10 == 5)
@@ -222,5 +268,15 @@ public class PauseWindowTests(WindowThread window)
         var slash = path.IndexOf('/');
         var root = window.App.Runtime.Roots.First(r => r.Name == path[..slash]);
         return root.Find(path[(slash + 1)..])!.GetComponent<Engine.UI.TextLabel>()!.Text;
+    }
+
+    private sealed class LeftAloneSwitch : IWindowState
+    {
+        public bool LeftAlone { get; set; }
+    }
+
+    private sealed class PauseEar(List<bool> heard) : Engine.Scenes.Component
+    {
+        protected override void OnApplicationPause(bool paused) => heard.Add(paused);
     }
 }

@@ -3,6 +3,7 @@ using TorqueDash.Desktop.Tests.Support;
 namespace TorqueDash.Desktop.Tests.Window;
 
 /// <summary>The game's first sound rises from quiet: recorded from the null sink while the program starts.</summary>
+[Trait("Category", "Slow")]
 [Collection(WindowCollection.Name)]
 public class StartUpSoundTests
 {

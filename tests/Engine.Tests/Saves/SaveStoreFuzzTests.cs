@@ -7,6 +7,7 @@ namespace TorqueDash.Engine.Tests.Saves;
 /// Seeded damaged save files of every kind, each a real open, save and reopen. TORQUEDASH_FUZZ_CASES
 /// sets how many (a few hundred by default, so it costs seconds).
 /// </summary>
+[Trait("Category", "Slow")]
 public sealed class SaveStoreFuzzTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "td-fuzz-" + Guid.NewGuid().ToString("N"));

@@ -12,6 +12,7 @@ namespace TorqueDash.Game.Tests.Robustness;
 /// seconds of play: a broken file is one short error naming the file, node and field (a JSON syntax
 /// error names the file, line and byte instead), never a crash. TORQUEDASH_FUZZ_CASES sets how many.
 /// </summary>
+[Trait("Category", "Slow")]
 public sealed class ContentFuzzTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "td-contentfuzz-" + Guid.NewGuid().ToString("N"));
