@@ -83,6 +83,37 @@ public class ArchitectureTests
         Assert.Empty(wrong);
     }
 
+    [Fact]
+    public void The_readme_names_every_source_folder_and_bench()
+    {
+        var root = RepoRoot();
+        var readme = File.ReadAllText(Path.Combine(root, "README.md"));
+        var built = readme[readme.IndexOf("## How it is built", StringComparison.Ordinal)..];
+        var missing = new List<string>();
+        foreach (var project in new[] { "Engine", "Game", "Desktop" })
+        {
+            foreach (var dir in Directory.EnumerateDirectories(Path.Combine(root, "src", project)))
+            {
+                var name = Path.GetFileName(dir);
+                if (name is not ("bin" or "obj") && !built.Contains($"`{name}/`", StringComparison.Ordinal))
+                {
+                    missing.Add($"src/{project}/{name}");
+                }
+            }
+        }
+
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "bench", "Bench"), "*.cs"))
+        {
+            var bench = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(file), @"string Name => ""([^""]+)""");
+            if (bench.Success && !built.Contains($"`{bench.Groups[1].Value}`", StringComparison.Ordinal))
+            {
+                missing.Add("bench " + bench.Groups[1].Value);
+            }
+        }
+
+        Assert.Empty(missing);
+    }
+
     private static string RepoRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
