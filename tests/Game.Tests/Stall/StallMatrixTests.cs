@@ -45,6 +45,14 @@ public sealed class StallMatrixTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Scenes))]
+    public void Every_crash_says_why(string scene)
+    {
+        var silent = Runs(scene).Where(r => r.Result.Contains(StallRace.NoReason, StringComparison.Ordinal));
+        Assert.True(!silent.Any(), string.Join("\n", silent.Select(r => $"{r.Case}: {r.Result}")));
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
     public void Drive_held_with_no_steering_keeps_every_vehicle_on_the_course(string scene)
     {
         var off = Runs(scene).Where(r => r.Case.Driver == StallDriver.DriveHeld && r.Result.Contains(StallRace.OffCourse, StringComparison.Ordinal));

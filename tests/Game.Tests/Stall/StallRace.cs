@@ -42,6 +42,9 @@ public static class StallRace
     /// <summary>The frame in which the driving players first hold "drive".</summary>
     public const int DriveFrame = 198;
 
+    /// <summary>What a crash result carries when no reason was shown.</summary>
+    public const string NoReason = "with no reason";
+
     private static readonly string[] playerNodes = ["jeep1", "monsterJeep", "boxTruck1", "monsterBoxTruck", "fiesta"];
 
     /// <summary>
@@ -105,7 +108,16 @@ public static class StallRace
 
             if (end is not null)
             {
-                return FormattableString.Invariant($"{end} {host.Seconds:F1} {course.Key}{off}");
+                double at = host.Seconds;
+                if (end == "crash")
+                {
+                    // the reason shows from the frame after the crash
+                    host.Step(3);
+                    var reason = host.Find("HUD/CrashReason")!;
+                    end += reason.ActiveInHierarchy ? " (" + host.LabelText("HUD/CrashReason") + ")" : " " + NoReason;
+                }
+
+                return FormattableString.Invariant($"{end} {at:F1} {course.Key}{off}");
             }
         }
 
