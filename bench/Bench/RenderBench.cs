@@ -10,6 +10,7 @@ using TorqueDash.Game;
 using TorqueDash.Game.Couch;
 using TorqueDash.Game.Race;
 using TorqueDash.Game.Records;
+using TorqueDash.Game.Settings;
 
 namespace TorqueDash.Bench;
 
@@ -21,7 +22,9 @@ namespace TorqueDash.Bench;
 /// software GL. With --split the GL finishes the 3D and then the UI before each is timed, so the split is true
 /// (Mesa rasterises a frame when it is shown) at the price of a little overlap. CPU is the whole process's
 /// CPU time per frame (Mesa's threads included): on a shared machine it moves less than the wall time.
-/// Args: SCENE or all, then [--no-shadows | --shadows-only] [--rounds N] [--width W --height H] [--seed S] [--sound] [--language CODE] [--shots DIR] [--split] [--alternate VARIANT].
+/// Args: SCENE or all, then [--no-shadows | --shadows-only] [--rounds N] [--width W --height H] [--seed S] [--sound] [--language CODE] [--shots DIR] [--split] [--alternate VARIANT] [--resolution auto|50-100] [--cap FPS].
+/// --resolution draws the 3D at that share of the window (the UI at full size); auto caps the frame rate at
+/// --cap (120) and lets the game choose, and the scale it chose is printed.
 /// With --alternate every second frame of a race has the variant on, and both halves are printed: the same
 /// race, frame by frame interleaved, so a busy machine slows both alike.
 /// With --players N each round also plays the scene's course as a couch race of 1 to N players in split screen (with the
@@ -49,7 +52,7 @@ public sealed class RenderBench : IBench
         if (options is null)
         {
             Console.Error.WriteLine("render: " + error);
-            Console.Error.WriteLine("usage: render SCENE|all [--no-shadows|--shadows-only] [--rounds N] [--width W --height H] [--seed S] [--sound] [--language en|de|es] [--shots DIR] [--split] [--alternate VARIANT] [--players N]; scenes: " +
+            Console.Error.WriteLine("usage: render SCENE|all [--no-shadows|--shadows-only] [--rounds N] [--width W --height H] [--seed S] [--sound] [--language en|de|es] [--shots DIR] [--split] [--alternate VARIANT] [--players N] [--resolution auto|50-100] [--cap FPS]; scenes: " +
                                     string.Join(", ", RaceScenes.All.Append(RaceScenes.TestTrack).Select(r => r.Name)));
             return 2;
         }
@@ -61,7 +64,7 @@ public sealed class RenderBench : IBench
         }
 
         var content = GameAssembly.OpenContent();
-        var desktop = new DesktopOptions { Width = options.Width, Height = options.Height, TargetFps = 0, Mute = !options.Sound, Shadows = true, Language = options.Language };
+        var desktop = new DesktopOptions { Width = options.Width, Height = options.Height, TargetFps = options.Resolution == SettingKeys.Auto ? options.AutoCap : 0, Mute = !options.Sound, Shadows = true, Language = options.Language };
         using var app = new DesktopApp(desktop, content, parts => new RuntimeServices
         {
             Haptics = parts.Haptics,
@@ -70,8 +73,9 @@ public sealed class RenderBench : IBench
             Audio = parts.Audio,
         }, new Random(options.Seed));
         app.WaitEachPass = options.Split;
+        app.Settings.Override(SettingKeys.Resolution3D, options.Resolution);
 
-        Console.WriteLine($"render at {options.Width}x{options.Height}{(options.Language is { } l ? ", language " + l : "")}, GL {Raylib_cs.Rlgl.GetVersion()}, {options.Rounds} round(s), warm-up {WarmUpSeconds:F0} s wall time per scene, seed {options.Seed}{(options.Split ? ", the GL finishing each pass" : "")}");
+        Console.WriteLine($"render at {options.Width}x{options.Height}{(options.Language is { } l ? ", language " + l : "")}, GL {Raylib_cs.Rlgl.GetVersion()}, {options.Rounds} round(s), warm-up {WarmUpSeconds:F0} s wall time per scene, seed {options.Seed}{(options.Split ? ", the GL finishing each pass" : "")}, 3D resolution {(options.Resolution == SettingKeys.Auto ? $"auto, capped at {options.AutoCap} fps" : options.Resolution + "%")}");
         Console.WriteLine("scene        shadows  frames  median ms        p99 ms           max ms  still maps (ms each)  draws shadow/main  vertices shadow/main  bytes/frame");
         var variant = options.Alternate is { } name ? Variants.Find(name) : null;
         foreach (var race in options.Scenes)
@@ -134,12 +138,13 @@ public sealed class RenderBench : IBench
     private sealed class Side
     {
         private readonly List<double> times = new(8192);
-        private double shadowMs, shadowDraws, mainDraws, shadowVertices, mainVertices, game, scene, ui, present, cpu, stillMapMs;
+        private double scale, shadowMs, shadowDraws, mainDraws, shadowVertices, mainVertices, game, scene, ui, present, cpu, stillMapMs;
         private long bytes;
         private int stillMaps;
 
-        public void Add(double ms, long allocated, double cpuMs, in RenderStats stats, in FrameTimings timings)
+        public void Add(double ms, long allocated, double cpuMs, in RenderStats stats, in FrameTimings timings, float scaleNow)
         {
+            scale += scaleNow;
             times.Add(ms);
             bytes += allocated;
             cpu += cpuMs;
@@ -164,13 +169,13 @@ public sealed class RenderBench : IBench
         {
             int n = Math.Max(times.Count, 1);
             return new RaceFrames(times.ToArray(), shadowDraws / n, mainDraws / n, shadowVertices / n, mainVertices / n, bytes / (double)n,
-                ending, game / n, scene / n, ui / n, present / n, stillMaps, stillMapMs, cpu / n, shadowMs / n);
+                ending, game / n, scene / n, ui / n, present / n, stillMaps, stillMapMs, cpu / n, shadowMs / n, scale / n);
         }
     }
 
     /// <summary>One race's frames: wall time per frame, and the renderer's counts averaged over them.</summary>
     private sealed record RaceFrames(double[] Milliseconds, double ShadowDraws, double MainDraws, double ShadowVertices, double MainVertices, double Bytes, string Ending,
-        double Game, double Scene, double Ui, double Present, int StillMaps, double StillMapMilliseconds, double CpuMilliseconds, double Shadows);
+        double Game, double Scene, double Ui, double Present, int StillMaps, double StillMapMilliseconds, double CpuMilliseconds, double Shadows, double Scale);
 
     /// <summary>
     /// Plays the race; when measuring, its frames, or with <paramref name="alternate"/> (which sets a variant
@@ -256,7 +261,7 @@ public sealed class RenderBench : IBench
                     break;
                 }
 
-                side.Add(ms, allocated, (self.TotalProcessorTime - cpu).TotalMilliseconds, app.Renderer.Stats, app.Timings);
+                side.Add(ms, allocated, (self.TotalProcessorTime - cpu).TotalMilliseconds, app.Renderer.Stats, app.Timings, app.Renderer.Scale);
                 if (Decided(app.Runtime) is { } decided)
                 {
                     ending = decided;
@@ -318,7 +323,7 @@ public sealed class RenderBench : IBench
         Console.WriteLine(
             $"{scene,-12} {shadows,-7} {runs.Sum(r => r.Milliseconds.Length),7}  {Samples.Spread(medians, "F2"),-16} {Samples.Spread(p99s, "F2"),-16} {max,6:F1}  {StillMapFrames(runs),-20}  " +
             $"{Avg(r => r.ShadowDraws),6:F0} / {Avg(r => r.MainDraws),-6:F0}    {Avg(r => r.ShadowVertices),8:F0} / {Avg(r => r.MainVertices),-8:F0}    {Avg(r => r.Bytes),8:F1}  " +
-            $"game/3D (shadows)/UI/present {Avg(r => r.Game):F1}/{Avg(r => r.Scene):F1} ({Avg(r => r.Shadows):F1})/{Avg(r => r.Ui):F1}/{Avg(r => r.Present):F1} ms, CPU {Avg(r => r.CpuMilliseconds):F1} ms  ({endings}){Ratio(runs, single)}");
+            $"game/3D (shadows)/UI/present {Avg(r => r.Game):F1}/{Avg(r => r.Scene):F1} ({Avg(r => r.Shadows):F1})/{Avg(r => r.Ui):F1}/{Avg(r => r.Present):F1} ms, CPU {Avg(r => r.CpuMilliseconds):F1} ms, 3D at {100 * Avg(r => r.Scale):F0}%  ({endings}){Ratio(runs, single)}");
     }
 
     // a couch row's median frame over the single race's, each the median of its rounds' medians
@@ -348,6 +353,8 @@ public sealed class RenderBench : IBench
         private static readonly Variants[] all =
         [
             new("no-shadows", (app, on) => app.Renderer.Shadows = !on),
+            new("3d-70", (app, on) => app.Renderer.Scale = on ? 0.7f : 1f),
+            new("3d-50", (app, on) => app.Renderer.Scale = on ? 0.5f : 1f),
             new("one-tap", (app, on) => app.Renderer.SoftShadowMetres = on ? -1 : SceneRenderer.DefaultSoftShadowMetres),
             new("soft-everywhere", (app, on) => app.Renderer.SoftShadowMetres = on ? float.MaxValue : SceneRenderer.DefaultSoftShadowMetres),
         ];
@@ -377,6 +384,11 @@ public sealed class RenderBench : IBench
 
         /// <summary>The GL finishes each pass before it is timed.</summary>
         public bool Split { get; init; }
+
+        /// <summary>The 3D resolution setting's value: a percentage (uncapped), or "auto" with the frame rate capped at <see cref="AutoCap"/>.</summary>
+        public string Resolution { get; init; } = "100";
+
+        public int AutoCap { get; init; } = 120;
 
         /// <summary>A variant switched on for every second frame of each race (<see cref="Variants"/>), so both sides see the same race.</summary>
         public string? Alternate { get; init; }
@@ -416,6 +428,9 @@ public sealed class RenderBench : IBench
                         "--players" => result with { Players = Math.Min(Next(), CouchSetup.MaxPlayers) },
                         "--sound" => result with { Sound = true },
                         "--split" => result with { Split = true },
+                        "--resolution" when i + 1 < args.Length && SettingKeys.Resolution3D.Parse(args[i + 1]) is { } res => result with { Resolution = args[++i] },
+                        "--resolution" => throw new FormatException("--resolution needs auto or a percentage from 50 to 100"),
+                        "--cap" => result with { AutoCap = Next() },
                         "--alternate" when i + 1 < args.Length && Variants.Find(args[i + 1]) is not null => result with { Alternate = args[++i] },
                         "--alternate" => throw new FormatException("--alternate needs one of " + Variants.Names),
                         "--language" when i + 1 < args.Length && args[i + 1] is "en" or "de" or "es" => result with { Language = args[++i] },

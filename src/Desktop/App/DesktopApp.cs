@@ -44,6 +44,7 @@ internal sealed unsafe class DesktopApp : IDisposable
     private int gameTicks;
     private readonly StatsOverlay stats = new();
     private readonly SplitViews splitViews = new();
+    private readonly AutoScale autoScale = new();
     private readonly DesktopOptions options;
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
@@ -267,6 +268,13 @@ internal sealed unsafe class DesktopApp : IDisposable
         Raylib.EndDrawing();
         long t4 = Stopwatch.GetTimestamp();
         Timings = new FrameTimings(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
+        // pictures that must repeat (a fixed frame time, a screenshot run) keep the full resolution
+        if (Settings.Resolution3D == GameSettings.AutoResolution && options.FixedFrameSeconds is null && options.Screenshot is null)
+        {
+            autoScale.Add(Raylib.GetFrameTime(), FramePeriod());
+            scene.Scale = autoScale.Scale;
+        }
+
         stats.Add(Raylib.GetFrameTime(), Timings, Runtime.PhysicsMilliseconds, scene.Stats);
         FramesShown++;
         TrackPause();
@@ -295,6 +303,13 @@ internal sealed unsafe class DesktopApp : IDisposable
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>The frame-rate cap's frame period, seconds; null when uncapped.</summary>
+    private double? FramePeriod()
+    {
+        int rate = Settings.FrameRate == GameSettings.Vsync ? Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) : Settings.FrameRate;
+        return rate > 0 ? 1.0 / rate : null;
+    }
 
     /// <summary>Runs the quit hooks once (progress is saved there).</summary>
     public void RunQuitHooks()
@@ -383,6 +398,11 @@ internal sealed unsafe class DesktopApp : IDisposable
         }
 
         scene.Shadows = Settings.Shadows;
+        if (Settings.Resolution3D != GameSettings.AutoResolution)
+        {
+            scene.Scale = Settings.Resolution3D / 100f;
+        }
+
         UIElement.UiScale = Settings.UiScale / 100f;
         ui.Layout.TextScale = Settings.TextSize switch { TextSize.Large => 1.2f, TextSize.Largest => 1.4f, _ => 1f };
         strings.Language = Settings.Language;

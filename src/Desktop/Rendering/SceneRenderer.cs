@@ -37,8 +37,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ParticleRenderer particles = new();
     private readonly SceneBatches batches;
     private readonly ShadowPasses? shadows;
+    private readonly SceneTarget target = new();
     private Material material;
     private RenderStats stats;
+    private float scale = 1f;
     private int[] order = new int[64];
     private double[] distances = new double[64];
 
@@ -68,6 +70,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Whether the shadow passes run (they never do when the maps could not be made).</summary>
     public bool Shadows { get; set; }
+
+    /// <summary>The share of the window's width and height the 3D is drawn at, 0.5 to 1 (the UI is always drawn at full resolution).</summary>
+    public float Scale
+    {
+        get => scale;
+        set => scale = Math.Clamp(value, MinScale, 1f);
+    }
+
+    /// <summary>The least <see cref="Scale"/>.</summary>
+    public const float MinScale = 0.5f;
 
     /// <summary>How far from the view shapes take four shadow taps a pixel, metres (benches compare other reaches).</summary>
     public float SoftShadowMetres { get; set; } = DefaultSoftShadowMetres;
@@ -104,6 +116,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
+        // below full resolution the 3D goes into a smaller picture, stretched over the window at the end
+        int windowWidth = width, windowHeight = height;
+        bool scaled = Scale < 1f && camera is not null;
+        if (scaled)
+        {
+            width = Math.Max(1, (int)MathF.Round(width * Scale));
+            height = Math.Max(1, (int)MathF.Round(height * Scale));
+            target.Begin(width, height);
+        }
+
         Raylib.ClearBackground(env.skyHorizon.ToRaylib());
         if (camera is null)
         {
@@ -114,18 +136,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (views is not { Count: > 0 })
         {
             DrawView(runtime, env, camera, width, height, shadowed, nearLight);
-            return;
         }
-
-        for (int i = 0; i < views.Count; i++)
+        else
         {
-            // GL counts viewport rows from the bottom
-            var v = views[i];
-            Rlgl.Viewport(v.X, height - v.Y - v.Height, v.Width, v.Height);
-            DrawView(runtime, env, v.Camera, v.Width, v.Height, shadowed, nearLight);
+            float s = width / (float)windowWidth;
+            for (int i = 0; i < views.Count; i++)
+            {
+                // GL counts viewport rows from the bottom; a view's rectangle shrinks with the 3D's picture
+                var v = views[i];
+                int x = (int)MathF.Round(v.X * s), y = (int)MathF.Round(v.Y * s);
+                int w = Math.Max(1, (int)MathF.Round((v.X + v.Width) * s) - x), h = Math.Max(1, (int)MathF.Round((v.Y + v.Height) * s) - y);
+                Rlgl.Viewport(x, height - y - h, w, h);
+                DrawView(runtime, env, v.Camera, w, h, shadowed, nearLight);
+            }
+
+            Rlgl.Viewport(0, 0, width, height);
         }
 
-        Rlgl.Viewport(0, 0, width, height);
+        if (scaled)
+        {
+            target.EndAndShow(windowWidth, windowHeight);
+        }
     }
 
     private void DrawView(GameRuntime runtime, SceneEnvironment env, Camera camera, int width, int height, bool shadowed, LightFrustum nearLight)
@@ -214,6 +245,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
         Raylib.UnloadMaterial(material);
         shadows?.Dispose();
+        target.Dispose();
 
         batches.Dispose();
         particles.Dispose();

@@ -25,6 +25,9 @@ internal sealed class GameSettings
     /// <summary>The frame rate meaning the display's own.</summary>
     public const int Vsync = -1;
 
+    /// <summary>The 3D resolution chosen as the frame rate allows.</summary>
+    public const int AutoResolution = 0;
+
     // the keys this model applies; keys of other parts of the game, or of a later version, are theirs: left alone, not reported
     private static readonly (SettingKey Key, Action<GameSettings, string> Apply)[] applied =
     [
@@ -33,6 +36,7 @@ internal sealed class GameSettings
         (SettingKeys.EffectsVolume, (s, v) => s.EffectsVolume = Whole(v)),
         (SettingKeys.UiScale, (s, v) => s.UiScale = Whole(v)),
         (SettingKeys.FrameRate, (s, v) => s.FrameRate = v == SettingKeys.Vsync ? Vsync : Whole(v)),
+        (SettingKeys.Resolution3D, (s, v) => s.Resolution3D = v == SettingKeys.Auto ? AutoResolution : Whole(v)),
         (SettingKeys.Fullscreen, (s, v) => s.Fullscreen = v == "on"),
         (SettingKeys.Shadows, (s, v) => s.Shadows = v == "on"),
         (SettingKeys.ReducedMotion, (s, v) => s.ReducedMotion = v == "on"),
@@ -66,6 +70,9 @@ internal sealed class GameSettings
     public TextSize TextSize { get; private set; }
     public bool Shadows { get; private set; }
     public int FrameRate { get; private set; }
+
+    /// <summary>The 3D's share of the window's width and height in percent, or <see cref="AutoResolution"/>.</summary>
+    public int Resolution3D { get; private set; }
 
     /// <summary>Camera shake and flashes off (read by the game too).</summary>
     public bool ReducedMotion { get; private set; }

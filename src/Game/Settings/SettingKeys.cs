@@ -107,6 +107,11 @@ public static class SettingKeys
     /// <summary>A cap in frames a second, 0 for none, "vsync" for the display's; the command line may give any cap up to 1000 for one launch.</summary>
     public static readonly SettingKey FrameRate = SettingKey.Range("frameRate", "120", 0, 1000, [Vsync], "30", "60", "120", "144", "0", Vsync);
 
+    /// <summary>The share of the window's width and height the 3D is drawn at, in percent, or "auto" to hold the frame-rate cap; the UI is drawn at full resolution either way.</summary>
+    public static readonly SettingKey Resolution3D = SettingKey.Range("resolution3d", Auto, 50, 100, [Auto], Auto, "50", "60", "70", "80", "90", "100");
+
+    public const string Auto = "auto";
+
     public static readonly SettingKey Fullscreen = SettingKey.Flag("fullscreen", false);
     public static readonly SettingKey Shadows = SettingKey.Flag("shadows", true);
 
@@ -135,7 +140,7 @@ public static class SettingKeys
 
     /// <summary>Every key above; the key bindings have keys of their own (see the desktop's bindings).</summary>
     public static readonly SettingKey[] All =
-        [MasterVolume, MusicVolume, EffectsVolume, UiScale, FrameRate, Fullscreen, Shadows, ReducedMotion, Ghosts, ToggleDrive, Music, Palette, TextSize, Language, Offers];
+        [MasterVolume, MusicVolume, EffectsVolume, UiScale, FrameRate, Resolution3D, Fullscreen, Shadows, ReducedMotion, Ghosts, ToggleDrive, Music, Palette, TextSize, Language, Offers];
 
     /// <summary>The key of that name, or null.</summary>
     public static SettingKey? Find(string key)
