@@ -51,12 +51,10 @@ public static class ContentJson
         switch (el.ValueKind)
         {
             case JsonValueKind.Object:
+                // the node's name without looking it up: a lookup by name reads every member name and would
+                // throw on a bad one (a lone surrogate escape) before it could be reported
                 var path = nodePath;
-                if (el.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String)
-                {
-                    path = Join(nodePath, TextOf(name, file, Join(nodePath, "?"), "name"));
-                }
-
+                string? bad = null;
                 string? previous = null;
                 foreach (var prop in el.EnumerateObject())
                 {
@@ -67,12 +65,26 @@ public static class ContentJson
                     }
                     catch (InvalidOperationException)
                     {
-                        var which = previous is null ? "the first field" : $"the field after '{previous}'";
-                        throw ContentException.At(file, path, which, "its name is not valid UTF-8");
+                        bad ??= previous is null ? "the first field" : $"the field after '{previous}'";
+                        continue;
                     }
 
-                    CheckText(prop.Value, file, path, propName);
+                    if (propName == "name" && prop.Value.ValueKind == JsonValueKind.String && path == nodePath)
+                    {
+                        path = Join(nodePath, TextOf(prop.Value, file, Join(nodePath, "?"), "name"));
+                    }
+
                     previous = propName;
+                }
+
+                if (bad is not null)
+                {
+                    throw ContentException.At(file, path.Length == 0 ? "(root)" : path, bad, "its name is not valid text (bad UTF-8 or a lone surrogate)");
+                }
+
+                foreach (var prop in el.EnumerateObject())
+                {
+                    CheckText(prop.Value, file, path, prop.Name);
                 }
 
                 break;
@@ -97,7 +109,7 @@ public static class ContentJson
         }
         catch (InvalidOperationException)
         {
-            throw ContentException.At(file, nodePath, field, "the text is not valid UTF-8");
+            throw ContentException.At(file, nodePath, field, "the text is not valid UTF-8 (or holds a lone surrogate)");
         }
     }
 

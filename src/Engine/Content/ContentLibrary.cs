@@ -85,6 +85,7 @@ public sealed class ContentLibrary
             using var doc = Open(file);
             var nodeSpec = nodes.Read(doc.RootElement, file, "");
             nodeSpec.IsPrefabRoot = true;
+            nodeSpec.Origin = (file, nodeSpec.Name);
             t = new NodeTemplate(name, nodeSpec);
             prefabs[name] = t;
             return t;

@@ -58,7 +58,7 @@ internal sealed class NodeReader
                 throw ContentException.At(file, parentPath.Length == 0 ? "(root)" : parentPath + "/?", "name", "every node needs a name");
             }
 
-            nodeSpec = new NodeSpec { Name = name, File = file };
+            nodeSpec = new NodeSpec { Name = name, File = file, Origin = (file, Join(parentPath, name)) };
         }
 
         Apply(el, nodeSpec, file, Join(parentPath, nodeSpec.Name), fromPrefab);

@@ -11,6 +11,12 @@ internal sealed class NodeSpec
 
     public required string File { get; init; }
 
+    /// <summary>
+    /// The file and node path a fault in the node's components is named at: its own entry, or for a prefab
+    /// instance the prefab's root entry (kept when the instance is renamed or given overrides).
+    /// </summary>
+    public (string File, string Path) Origin { get; set; }
+
     public string? Tag { get; set; }
 
     public bool Active { get; set; } = true;
@@ -32,7 +38,7 @@ internal sealed class NodeSpec
     {
         var copy = new NodeSpec
         {
-            Name = Name, File = File, Tag = Tag, Active = Active, Position = Position, Rotation = Rotation,
+            Name = Name, File = File, Origin = Origin, Tag = Tag, Active = Active, Position = Position, Rotation = Rotation,
             Scale = Scale, IsPrefabRoot = IsPrefabRoot,
         };
         foreach (var c in Components)

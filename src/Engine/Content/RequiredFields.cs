@@ -18,11 +18,16 @@ internal sealed class RequiredFields
     {
         foreach (var c in node.Components)
         {
+            // a node placed from a prefab is faulted in the prefab, at its own node: a component the placing entry
+            // adds there (the prefab's own lost) is told with that entry too
+            bool placed = node.Origin.File is not null && node.Origin.File != file;
+            var (where, at) = placed ? node.Origin : (file, path);
+            var also = placed && c.File == file ? $" (as {file} gives it at node '{MessageText.Cut(path, 120)}')" : "";
             foreach (var needs in c.Type.GetCustomAttributes<RequiresComponentAttribute>())
             {
                 if (!node.Components.Exists(other => needs.Type.IsAssignableFrom(other.Type)))
                 {
-                    throw ContentException.At(file, path, "components", $"{c.Type.Name} needs a {needs.Type.Name} on the same node");
+                    throw ContentException.At(where, at, "components", $"{c.Type.Name} needs a {needs.Type.Name} on the same node{also}");
                 }
             }
 
@@ -30,7 +35,7 @@ internal sealed class RequiredFields
             {
                 if (!c.Fields.TryGetValue(field, out var value) || value is PlainValue { Value: null })
                 {
-                    throw ContentException.At(file, path, $"{c.Type.Name}.{field.Name}", $"is required: give the {What(field.FieldType)} it refers to");
+                    throw ContentException.At(where, at, $"{c.Type.Name}.{field.Name}", $"is required: give the {What(field.FieldType)} it refers to{also}");
                 }
             }
         }

@@ -13,6 +13,9 @@ internal sealed class SceneBuilder
 {
     private readonly List<(Component Component, FieldInfo Field, FieldValue Value, SceneNode? PrefabRoot, string FieldName)> pending = new();
     private readonly List<SceneNode> newRoots = new();
+
+    // where each built node's components are written, so a node that lacks one names its own file
+    private readonly Dictionary<SceneNode, (string File, string Path)> origins = new();
     private readonly IReadOnlyList<SceneNode> liveRoots;
 
     public SceneBuilder(IReadOnlyList<SceneNode> liveRoots)
@@ -40,13 +43,29 @@ internal sealed class SceneBuilder
             var resolved = Resolve(value, field.FieldType, component.Node, prefabRoot, fieldName);
             if (resolved is SceneNode target && field.GetCustomAttribute<CarriesAttribute>() is { } carries && !Carries(target, carries.Type))
             {
-                throw ContentException.At(value.File, component.Node.Path, fieldName, $"node '{target.Path}' has no {carries.Type.Name}, which this field needs");
+                throw Lacks(target, carries.Type, value.File, component.Node.Path, fieldName, "which this field needs");
             }
 
             field.SetValue(component, resolved);
         }
 
         pending.Clear();
+        origins.Clear();
+    }
+
+    /// <summary>
+    /// A referred node lacks a component: the fault is named where the node's components are written (a prefab
+    /// file, when the node comes from one), with the reference that needs it; else at the reference.
+    /// </summary>
+    private ContentException Lacks(SceneNode target, Type type, string file, string ownerPath, string fieldName, string needs)
+    {
+        if (origins.TryGetValue(target, out var origin) && origin.File != file)
+        {
+            return ContentException.At(origin.File, origin.Path, "components",
+                $"no {type.Name}, which {file} needs at node '{MessageText.Cut(ownerPath, 120)}', field '{fieldName}'");
+        }
+
+        return ContentException.At(file, ownerPath, fieldName, $"node '{target.Path}' has no {type.Name}, {needs}");
     }
 
     private static bool Carries(SceneNode node, Type type)
@@ -75,6 +94,8 @@ internal sealed class SceneBuilder
         {
             node.SetActive(false);
         }
+
+        origins[node] = nodeSpec.Origin.File is null ? (nodeSpec.File, nodeSpec.Name) : nodeSpec.Origin;
 
         if (nodeSpec.IsPrefabRoot)
         {
@@ -131,7 +152,7 @@ internal sealed class SceneBuilder
                     }
                 }
 
-                throw ContentException.At(reference.File, owner.Path, fieldName, $"node '{reference.Path}' has no {type.Name}");
+                throw Lacks(target, type, reference.File, owner.Path, fieldName, "which this field refers to");
             }
 
             case ListValue list:

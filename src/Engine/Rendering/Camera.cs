@@ -1,3 +1,4 @@
+using TorqueDash.Engine.Content;
 using System.Numerics;
 using TorqueDash.Engine.Scenes;
 
@@ -7,8 +8,11 @@ namespace TorqueDash.Engine.Rendering;
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view, degrees.</summary>
+    [ValueRange(1, 179)]
     public float fieldOfView = 60f;
+    [ValueRange(1e-3, 100)]
     public float near = 0.1f;
+    [ValueRange(1, 1e5)]
     public float far = 1000f;
 
     /// <summary>Order of activation among cameras; the highest active one draws.</summary>

@@ -1,3 +1,4 @@
+using TorqueDash.Engine.Content;
 using TorqueDash.Engine.Scenes;
 namespace TorqueDash.Engine.Rendering;
 
@@ -11,8 +12,10 @@ public sealed class Glow : Component
     public Color color = new(1f, 0.95f, 0.75f);
 
     /// <summary>Width of the halo, metres.</summary>
+    [ValueRange(0, 1000)]
     public float size = 0.8f;
 
     /// <summary>How bright, 0 (off) to 1.</summary>
+    [ValueRange(0, 100)]
     public float intensity;
 }

@@ -1,3 +1,4 @@
+using TorqueDash.Engine.Content;
 using System.Numerics;
 using TorqueDash.Engine.Scenes;
 
@@ -16,6 +17,8 @@ public sealed class SceneEnvironment : Component
     public Color fogColor = new(0.75f, 0.85f, 0.95f);
 
     /// <summary>Distances, metres, where fog begins and where it is complete.</summary>
+    [ValueRange(0, 1e5)]
     public float fogStart = 80f;
+    [ValueRange(0, 1e5)]
     public float fogEnd = 400f;
 }

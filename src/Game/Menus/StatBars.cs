@@ -28,8 +28,11 @@ public sealed class StatBars : Component
     public TextLabel weightText = null!;
 
     /// <summary>Full bars: newton-metres over the driven wheels, grip, kilograms.</summary>
+    [ValueRange(1e-3, 1e7)]
     public float fullPower = 1800f;
+    [ValueRange(1e-3, 1e3)]
     public float fullGrip = 1.5f;
+    [ValueRange(1e-3, 1e7)]
     public float fullWeight = 1200f;
 
     public Color ownedColor = new(0.3f, 0.85f, 0.45f);

@@ -1,3 +1,4 @@
+using TorqueDash.Engine.Content;
 using System.Numerics;
 using TorqueDash.Engine.Physics;
 using TorqueDash.Engine.Rendering;
@@ -15,35 +16,45 @@ namespace TorqueDash.Game.World;
 public sealed class Course : Component
 {
     /// <summary>Width of the road, metres.</summary>
+    [ValueRange(2, 100)]
     public float roadWidth = 14f;
 
     /// <summary>Height of the road above the forest floor, metres (the depth of a pit).</summary>
+    [ValueRange(0, 50)]
     public float embankment = 3f;
 
     /// <summary>Height of the kerbs along both road edges, metres; 0 for none. They keep a bounced vehicle on the road.</summary>
+    [ValueRange(0, 20)]
     public float kerbHeight = 2f;
 
     /// <summary>
     /// Friction of the kerbs and the divider. Low lets a vehicle that noses into one slide along it instead of
     /// standing wedged, driving into it for good.
     /// </summary>
+    [ValueRange(0, 100)]
     public float kerbFriction = 0.2f;
 
     /// <summary>
     /// Height of a low wall along the centre line, metres; 0 for none. It keeps each lane's vehicle on its own
     /// lane, so a vehicle stopped across the other lane can never block the one racing there.
     /// </summary>
+    [ValueRange(0, 50)]
     public float divider;
 
     /// <summary>Road before the first piece (behind the start) and after the last one, metres.</summary>
+    [ValueRange(0, 1000)]
     public float lead = 30f;
+    [ValueRange(0, 1000)]
     public float runOut = 60f;
 
     /// <summary>A node placed on the road at the end of the last piece (the finish line); may be empty.</summary>
     public SceneNode? finish;
 
+    [ValueRange(0, 2000)]
     public int trees = 140;
+    [ValueRange(0, 2000)]
     public int rocks = 40;
+    [ValueRange(0, 200)]
     public int mountains = 14;
 
     /// <summary>Seed of the prop scatter.</summary>

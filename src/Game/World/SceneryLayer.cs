@@ -1,3 +1,4 @@
+using TorqueDash.Engine.Content;
 using System.Numerics;
 using TorqueDash.Engine.Rendering;
 using TorqueDash.Engine.Scenes;
@@ -14,33 +15,42 @@ namespace TorqueDash.Game.World;
 /// </summary>
 public sealed class SceneryLayer : Component
 {
+    [ValueRange(0, 200)]
     public int clouds = 8;
     public Color cloudColor = new(0.97f, 0.97f, 0.99f);
 
+    [ValueRange(0, 5000)]
     public int tufts = 90;
     public List<Color> tuftColors = new() { new Color(0.3f, 0.5f, 0.2f), new Color(0.42f, 0.58f, 0.24f), new Color(0.5f, 0.55f, 0.28f) };
 
+    [ValueRange(0, 2000)]
     public int roundTrees = 28;
     public List<Color> crownColors = new() { new Color(0.28f, 0.52f, 0.2f), new Color(0.45f, 0.6f, 0.22f), new Color(0.7f, 0.55f, 0.18f) };
     public Color trunkColor = new(0.42f, 0.3f, 0.2f);
 
+    [ValueRange(0, 2000)]
     public int boulders = 24;
     public Color boulderColor = new(0.5f, 0.49f, 0.47f);
 
     /// <summary>Flag poles on each side over the last 60 m.</summary>
+    [ValueRange(0, 200)]
     public int flags = 6;
     public List<Color> flagColors = new() { new Color(0.9f, 0.2f, 0.2f), new Color(1f, 0.85f, 0.2f), new Color(0.2f, 0.45f, 0.9f), new Color(0.95f, 0.95f, 0.95f) };
 
     /// <summary>Spectators on each side of the finish.</summary>
+    [ValueRange(0, 2000)]
     public int crowd = 14;
 
     /// <summary>Benches, bins, hydrants and bus shelters along each pavement; 0 outside towns.</summary>
+    [ValueRange(0, 2000)]
     public int furniture;
 
     /// <summary>Distance across the pavement from the road's edge where the furniture stands, metres.</summary>
+    [ValueRange(0, 50)]
     public float pavement = 3f;
 
     /// <summary>Room kept clear beyond the road's edge, metres.</summary>
+    [ValueRange(0, 50)]
     public float clearance = 1.5f;
 
     public int seed = 7;

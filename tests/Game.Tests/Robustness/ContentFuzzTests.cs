@@ -55,7 +55,7 @@ public sealed class ContentFuzzTests(ITestOutputHelper output) : IDisposable
             File.WriteAllBytes(file, mutated);
             try
             {
-                var outcome = kind + ": " + Run(scene, what);
+                var outcome = kind + ": " + Run(scene, what, file);
                 counts[outcome] = counts.GetValueOrDefault(outcome) + 1;
             }
             finally
@@ -74,7 +74,7 @@ public sealed class ContentFuzzTests(ITestOutputHelper output) : IDisposable
         int.TryParse(Environment.GetEnvironmentVariable("TORQUEDASH_FUZZ_CASES"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 300;
 
     /// <summary>Loads the scene from a fresh library and plays it briefly; says how it ended.</summary>
-    private string Run(string scene, string what)
+    private string Run(string scene, string what, string mutated)
     {
         SharedState.ResetAll();
         HeadlessHost host;
@@ -96,6 +96,8 @@ public sealed class ContentFuzzTests(ITestOutputHelper output) : IDisposable
 
             if (message.Contains("node '", StringComparison.Ordinal) && message.Contains("field '", StringComparison.Ordinal))
             {
+                // a fault the file's own node entries make is named in that file, not only in the scene that uses it
+                Assert.True(message.Contains(Path.GetFileName(mutated), StringComparison.Ordinal), $"{what}: the error does not name the file that is wrong: {message}");
                 return "error naming file, node and field";
             }
 

@@ -11,9 +11,13 @@ public static class ContentMutations
     [
         "bad utf-8", "huge number", "zero or negative", "drop field", "missing prefab", "long text",
         "type swap", "null value", "delete node", "unknown field", "truncate", "flip byte",
+        "big number", "surrogate key", "drop components",
     ];
 
     private static readonly string[] hugeNumbers = ["1e39", "-1e39", "1e400", "-1e400", "3.5e38"];
+
+    // numbers a float holds that no size, length or count should be
+    private static readonly string[] bigNumbers = ["1e30", "-1e30", "1e9", "65536", "2147483647"];
 
     /// <summary>The file's bytes after a mutation of <paramref name="kind"/>; null when the file has nothing it applies to.</summary>
     public static byte[]? Apply(string kind, byte[] file, Random random)
@@ -37,6 +41,8 @@ public static class ContentMutations
 
             case "huge number":
                 return ReplaceNumber(file, random, _ => hugeNumbers[random.Next(hugeNumbers.Length)]);
+            case "big number":
+                return ReplaceNumber(file, random, _ => bigNumbers[random.Next(bigNumbers.Length)]);
             case "zero or negative":
                 return ReplaceNumber(file, random, n => random.Next(3) == 0 ? "0" : n.StartsWith('-') ? n[1..] : "-" + n);
             case "long text":
@@ -115,6 +121,27 @@ public static class ContentMutations
             case "unknown field":
                 objects[random.Next(objects.Count)]["surpriseField"] = 1;
                 break;
+            case "surrogate key":
+                {
+                    // a lone surrogate escape as a member name: the writer would refuse it, so it goes in as raw text
+                    var text = root.ToJsonString();
+                    var opens = Enumerable.Range(0, text.Length).Where(i => text[i] == '{').ToList();
+                    int at = opens[random.Next(opens.Count)] + 1;
+                    return Encoding.UTF8.GetBytes(text[..at] + "\"\\uDFAA\":0," + text[at..]);
+                }
+
+            case "drop components":
+                {
+                    var owners = objects.Where(o => o.ContainsKey("components")).ToList();
+                    if (owners.Count == 0)
+                    {
+                        return null;
+                    }
+
+                    owners[random.Next(owners.Count)].Remove("components");
+                    break;
+                }
+
             default:
                 throw new ArgumentException("no mutation " + kind, nameof(kind));
         }
