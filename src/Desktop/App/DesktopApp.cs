@@ -40,6 +40,7 @@ internal sealed unsafe class DesktopApp : IDisposable
     private readonly SuspendWatch suspend = new();
     private readonly ScreenNotice notice;
     private bool shotWanted;
+    private bool firstFrameLogged;
     private readonly LogFile? logFile;
     private int gameTicks;
     private readonly StatsOverlay stats = new();
@@ -273,6 +274,13 @@ internal sealed unsafe class DesktopApp : IDisposable
         {
             autoScale.Add(Raylib.GetFrameTime(), FramePeriod());
             scene.Scale = autoScale.Scale;
+        }
+
+        if (!firstFrameLogged)
+        {
+            // how long a player waits for a picture, from the launch (start-up of the runtime included)
+            firstFrameLogged = true;
+            logFile?.Write($"first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the launch");
         }
 
         stats.Add(Raylib.GetFrameTime(), Timings, Runtime.PhysicsMilliseconds, scene.Stats);
