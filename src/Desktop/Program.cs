@@ -55,7 +55,7 @@ internal static class Program
             couch = parsed;
         }
 
-        string scene = couch?.Scene ?? options.Scene ?? content.StartScene;
+        string scene = couch?.Scene ?? options.Scene ?? ((options.Trial ?? options.Code ?? options.Watch) is not null ? "menu" : content.StartScene);
         if (!content.SceneNames.Contains(scene))
         {
             Console.Error.WriteLine($"torquedash: --scene needs one of {string.Join(", ", content.SceneNames)}; got '{MessageText.Cut(scene)}'");
@@ -127,7 +127,7 @@ internal static class Program
             app.Couch.BeginDefault(course, options.Players, options.Opponent);
         }
 
-        if (!app.LoadFirstScene(scene))
+        if (!app.LoadFirstScene(scene) || !StartTrial(app, options))
         {
             return 1;
         }
@@ -169,6 +169,39 @@ internal static class Program
         }
 
         return log;
+    }
+
+    // --trial, --code and --watch start from the garage (where the progress is loaded), as the player would
+    private static bool StartTrial(DesktopApp app, DesktopOptions options)
+    {
+        Game.Replays.InputRun? run = null;
+        if ((options.Code ?? options.Watch) is string text)
+        {
+            Game.Replays.ShareCode.TryDecode(text, out run, out _);
+        }
+
+        Game.Replays.TrialCourse? course = run?.Course;
+        if (options.Trial is string name)
+        {
+            Game.Replays.TrialCourse.TryParse(name, out course, out _);
+        }
+
+        if (course is null)
+        {
+            return true;
+        }
+
+        app.Frame();
+        if (options.Watch is not null)
+        {
+            Game.Trial.TrialSession.Replaying(app.Runtime, run!);
+        }
+        else
+        {
+            Game.Trial.TrialSession.ForPlayer(app.Runtime, course, run is { HasInputs: true, SameBuild: true } ? run : null);
+        }
+
+        return app.Runtime.LoadSceneNow(course.Scene);
     }
 
     private static void OnSignal(PosixSignalContext context)

@@ -19,6 +19,9 @@ internal static partial class CommandLine
           --windowed           a window for this launch
           --language CODE      en, de or es for this launch
           --scene NAME         open this scene instead of the start scene
+          --trial COURSE       race a time trial of a course (Forest/race3, Desert/race2@5, CityFinal/city ...)
+          --code CODE          race a share code's course, with its run as the ghost
+          --watch CODE         watch a share code's run
           --couch COURSE       a couch race on COURSE (Forest/race2, Desert/race7, PartyModeForest/race1), lobby skipped
           --players N          players of the couch race, 1-4 (default 2; keys Space, Enter, Right Shift, numpad 0)
           --opponent           the computer opponent races the couch players too
@@ -60,6 +63,12 @@ internal static partial class CommandLine
     private static readonly Option<string?> screenshot = Text("--screenshot", "a file name", shot =>
         shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : $"--screenshot needs a .png file name, got '{shot}'");
     private static readonly Option<string?> save = Text("--save", "a file path");
+    private static readonly Option<string?> trial = Text("--trial", "a course (Forest/race3)", name =>
+        Game.Replays.TrialCourse.TryParse(name, out _, out var problem) ? null : "--trial: " + problem);
+    private static readonly Option<string?> code = Text("--code", "a share code", text =>
+        Game.Replays.ShareCode.TryDecode(text, out _, out var problem) ? null : "--code: " + problem);
+    private static readonly Option<string?> watch = Text("--watch", "a share code", text =>
+        Game.Replays.ShareCode.TryDecode(text, out var run, out var problem) ? run!.HasInputs ? null : "--watch: the code holds a course, not a run" : "--watch: " + problem);
     private static readonly Option<string?> language = Text("--language", "a language code (en, de, es)", code =>
         code is "en" or "de" or "es" ? null : $"--language needs en, de or es, got '{code}'");
     private static readonly Option<string?> content = Text("--content", "a folder");
@@ -116,6 +125,9 @@ internal static partial class CommandLine
             Windowed = result.GetValue(windowed),
             Language = result.GetValue(language),
             Scene = result.GetValue(scene),
+            Trial = result.GetValue(trial),
+            Code = result.GetValue(code),
+            Watch = result.GetValue(watch),
             Couch = result.GetValue(couch),
             Players = result.GetValue(players) ?? defaults.Players,
             Opponent = result.GetValue(opponent),

@@ -17,6 +17,15 @@ internal sealed record DesktopOptions
     /// <summary>Scene to open instead of the content's start scene.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>A course to race as a time trial, from the garage.</summary>
+    public string? Trial { get; init; }
+
+    /// <summary>A share code to race: its course, with its run as the ghost.</summary>
+    public string? Code { get; init; }
+
+    /// <summary>A share code whose run is watched.</summary>
+    public string? Watch { get; init; }
+
     /// <summary>A couch race on this course ("Forest/race2") from the start, the lobby skipped.</summary>
     public string? Couch { get; init; }
 

@@ -72,6 +72,13 @@ internal sealed class DesktopDevice : Device
 
     public override void Quit() => QuitRequested = true;
 
+    /// <summary>The system clipboard, through the window (an X selection under Xvfb).</summary>
+    public override string? ClipboardText
+    {
+        get => Raylib_cs.Raylib.GetClipboardText_();
+        set => Raylib_cs.Raylib.SetClipboardText(value ?? "");
+    }
+
     private bool Failed(string url, string why)
     {
         urlProblem = why;

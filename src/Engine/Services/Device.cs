@@ -27,4 +27,11 @@ public abstract class Device
 
     /// <summary>Asks the application to quit after the current frame (quit hooks run first).</summary>
     public abstract void Quit();
+
+    /// <summary>The text on the system clipboard; null when there is none or no clipboard.</summary>
+    public virtual string? ClipboardText
+    {
+        get => null;
+        set { }
+    }
 }

@@ -66,6 +66,9 @@ public sealed class RecordingDevice : Device
     }
 
     public override void Quit() => QuitRequested = true;
+
+    /// <summary>What the game last put on the clipboard, or what a test puts there for it to read.</summary>
+    public override string? ClipboardText { get; set; }
 }
 
 public sealed class RecordingDebugLog : DebugLog

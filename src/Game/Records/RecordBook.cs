@@ -15,6 +15,7 @@ public sealed class RecordBook
 {
     public const string TableName = "records";
     private const string TipPrefix = "tip:";
+    private const string DatePrefix = "date:";
 
     /// <summary>The longest best time kept, in ticks: an hour.</summary>
     public const long MaxTicks = 3600L * GameTime.TicksPerSecond;
@@ -81,6 +82,32 @@ public sealed class RecordBook
         }
 
         return faster;
+    }
+
+    /// <summary>The day a course's best time was set ("date:" keys hold it); false when it is not known.</summary>
+    public bool TryGetDate(string course, out DateOnly date)
+    {
+        date = default;
+        return table.TryGetText(DatePrefix + course, out var text) &&
+            DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out date);
+    }
+
+    /// <summary>Notes the day a course's best time was set.</summary>
+    public void SetDate(string course, DateOnly date) => table.SetText(DatePrefix + course, date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+
+    /// <summary>Every course with a record: the keys that are not tips or dates.</summary>
+    public List<string> Courses()
+    {
+        var list = new List<string>();
+        foreach (var key in table.Keys())
+        {
+            if (!key.StartsWith(TipPrefix, StringComparison.Ordinal) && !key.StartsWith(DatePrefix, StringComparison.Ordinal) && TryGet(key, out _))
+            {
+                list.Add(key);
+            }
+        }
+
+        return list;
     }
 
     /// <summary>Medals won on the courses of a scene: (author, gold, silver, bronze).</summary>

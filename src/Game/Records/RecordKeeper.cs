@@ -15,6 +15,9 @@ public sealed class RecordKeeper : Component
     public RaceClock clock = null!;
     public GhostRecorder recorder = null!;
 
+    /// <summary>The watch on the finish line, for the time of a loss whose line is crossed before the reload.</summary>
+    public Replays.RunRecorder? inputs;
+
     private RecordBook? book;
     private bool handled;
 
@@ -65,6 +68,14 @@ public sealed class RecordKeeper : Component
             Times = MedalTimes.Of(Runtime.Content, Runtime.Services.DebugLog).TryGet(course.Key, out var t) ? t : null;
         }
 
+        if (!handled && clock.Outcome == RaceOutcome.Lost && inputs?.Watch is { CrossedTick: >= 0 } watch && clock.GoTick >= 0)
+        {
+            // beaten, but over the line before the reload: the time still counts for the course
+            handled = true;
+            Settle(course, watch.CrossedTick - clock.GoTick);
+            return;
+        }
+
         if (handled || clock.Outcome != RaceOutcome.Won)
         {
             return;
@@ -72,13 +83,24 @@ public sealed class RecordKeeper : Component
 
         handled = true;
         long ticks = clock.FinishTicks;
-        Earned = MedalTimes.Of(Runtime.Content, Runtime.Services.DebugLog).MedalFor(course.Key, ticks);
-        NewBest = book!.Submit(course.Key, ticks, Earned);
-        Current = book.TryGet(course.Key, out var now) ? now : new RecordBook.Record(ticks, Earned);
+        Settle(course, ticks);
+
         // a time trial keeps its run as inputs (a few hundred bytes) instead of poses
         if (NewBest && recorder.Track is { Count: > 0 and <= GhostTrack.MaxSamples } track && Trial.TrialSession.Of(Runtime) is null)
         {
             Runtime.Services.SaveStore.Table(GhostTable).SetBlob(course.Key, track.ToBytes());
         }
+    }
+
+    private void Settle(RaceCourse course, long ticks)
+    {
+        Earned = MedalTimes.Of(Runtime.Content, Runtime.Services.DebugLog).MedalFor(course.Key, ticks);
+        NewBest = book!.Submit(course.Key, ticks, Earned);
+        if (NewBest)
+        {
+            book.SetDate(course.Key, DateOnly.FromDateTime(DateTime.Now));
+        }
+
+        Current = book.TryGet(course.Key, out var now) ? now : new RecordBook.Record(ticks, Earned);
     }
 }

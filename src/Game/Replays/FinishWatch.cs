@@ -15,6 +15,9 @@ public sealed class FinishWatch : Component
     /// <summary>The step the player crossed on, counted from the scene's start; -1 before.</summary>
     public int CrossedStep { get; private set; } = -1;
 
+    /// <summary>Game time at the end of the crossing's frame, in ticks; -1 before.</summary>
+    public long CrossedTick { get; private set; } = -1;
+
     /// <summary>Raised once, inside the physics step of the crossing.</summary>
     public event Action? Crossed;
 
@@ -39,6 +42,7 @@ public sealed class FinishWatch : Component
         if (CrossedStep < 0 && other.Tag == "Player")
         {
             CrossedStep = (int)(Runtime.Physics.StepCount - baseStep);
+            CrossedTick = Time.Ticks;
             Crossed?.Invoke();
         }
     }

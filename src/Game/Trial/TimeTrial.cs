@@ -37,6 +37,7 @@ public sealed class TimeTrial : Component
     public SceneNode hide4 = null!;
     public SceneNode hide5 = null!;
     public SceneNode hide6 = null!;
+    public SceneNode hide7 = null!;
 
     private readonly List<SceneNode> opponents = new();
     private TrialSession? session;
@@ -63,6 +64,13 @@ public sealed class TimeTrial : Component
     {
         if (session is null || !session.Active)
         {
+            // a career race's results offer the course again as a time trial
+            if (Input.ButtonPressed("raceAgain") && clock.Course is { } raced && TrialCourse.TryParse(CareerCourse(raced.Key), out var course, out _))
+            {
+                session = TrialSession.ForPlayer(Runtime, course!);
+                session.Again();
+            }
+
             return;
         }
 
@@ -98,6 +106,7 @@ public sealed class TimeTrial : Component
         hide4.SetActive(false);
         hide5.SetActive(false);
         hide6.SetActive(false);
+        hide7.SetActive(false);
         var finishes = Runtime.All<Finish>();
         for (int i = 0; i < finishes.Count; i++)
         {
@@ -137,22 +146,15 @@ public sealed class TimeTrial : Component
         }
     }
 
-    private InputRun? Stored(TrialCourse course)
+    // "Desert/race3/spawn1/j2" races as "Desert/race3": a trial draws its land from its own seed
+    private static string CareerCourse(string key)
     {
-        var table = Runtime.Services.SaveStore.Table(RecordKeeper.GhostTable);
-        if (!table.TryGetBlob(RunPrefix + course, out var bytes))
-        {
-            return null;
-        }
-
-        if (!InputRun.TryRead(bytes, out var run, out var problem))
-        {
-            Runtime.Services.DebugLog.Log($"run of {course} skipped: {problem}");
-            return null;
-        }
-
-        return run;
+        int first = key.IndexOf('/', StringComparison.Ordinal);
+        int second = first < 0 ? -1 : key.IndexOf('/', first + 1);
+        return second < 0 ? key : key[..second];
     }
+
+    private InputRun? Stored(TrialCourse course) => TrialTimes.StoredRun(Runtime, course, out _);
 
     private void Finished()
     {
@@ -166,12 +168,24 @@ public sealed class TimeTrial : Component
         }
 
         session.LastRun = Run;
-        if (records.NewBest || Stored(session.Course) is null)
+        bool best = records.NewBest;
+        var key = TrialTimes.Key(session.Course);
+        if (records.Book is { } book && clock.Course is { } course && key != course.Key)
+        {
+            // a Desert trial's and the course of the day's own best, beside the drawn course's
+            best = book.Submit(key, clock.FinishTicks, records.Earned);
+            if (best)
+            {
+                book.SetDate(key, DateOnly.FromDateTime(DateTime.Now));
+            }
+        }
+
+        if (best || Stored(session.Course) is null)
         {
             Runtime.Services.SaveStore.Table(RecordKeeper.GhostTable).SetBlob(RunPrefix + session.Course, Run.ToBytes());
         }
 
-        titleText.Text = records.NewBest ? "New best!" : "Time trial";
+        titleText.Text = best ? "New best!" : "Time trial";
         codeText.Text = ShareCode.Encode(Run);
         panel.SetActive(true);
     }
@@ -186,9 +200,10 @@ public sealed class TimeTrial : Component
         {
             session.Watch(run);
         }
-        else if (Input.ButtonPressed("trialCopy"))
+        else if (Input.ButtonPressed("trialCopy") && Run is not null)
         {
-            session!.CopyRequested = true;
+            Runtime.Services.Device.ClipboardText = ShareCode.Encode(Run);
+            titleText.Text = "Code copied";
         }
     }
 }

@@ -43,11 +43,11 @@ public sealed class TrialSession
     /// <summary>The run whose inputs drive this race (watching a replay, checking a code); null when the player drives.</summary>
     public RunPlayer? Replay { get; private set; }
 
+    /// <summary>How the replay is watched (speed, pause, camera, jumps); the same across the reloads of one session.</summary>
+    public ReplayControls Viewer { get; } = new();
+
     /// <summary>The last run finished in this session, for "Again", the viewer and "Copy code".</summary>
     public InputRun? LastRun { get; set; }
-
-    /// <summary>Whether the player asked for the last run's code to go on the clipboard (the window takes it).</summary>
-    public bool CopyRequested { get; set; }
 
     /// <summary>Whether this session is still the runtime's.</summary>
     public bool Active => Of(runtime) == this;
@@ -83,6 +83,34 @@ public sealed class TrialSession
     {
         Replay = run is null ? null : new RunPlayer(runtime, run);
         runtime.LoadScene(Course.Scene);
+    }
+
+    /// <summary>
+    /// Carries out a jump the viewer asked for (<see cref="ReplayControls.SeekStep"/>): back means the race again from
+    /// its start, and then frames are run, unseen, up to the step. Call between frames. Returns the frames run.
+    /// </summary>
+    public int SeekNow()
+    {
+        int target = Viewer.SeekStep;
+        Viewer.SeekStep = -1;
+        if (target < 0 || Replay is null)
+        {
+            return 0;
+        }
+
+        if (target < Replay.Step)
+        {
+            runtime.LoadSceneNow(Course.Scene);
+        }
+
+        int frames = 0;
+        while (Replay.Step + 2 <= target && frames < 60 * 60 * 10)
+        {
+            runtime.RunFrame(10);
+            frames++;
+        }
+
+        return frames;
     }
 
     /// <summary>Races the course again with the player driving.</summary>
