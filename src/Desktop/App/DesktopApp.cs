@@ -42,7 +42,7 @@ internal sealed unsafe class DesktopApp : IDisposable
     private bool shotWanted;
     private bool firstFrameLogged;
     private readonly LogFile? logFile;
-    private int gameTicks;
+    private double gameTicks;
     private readonly StatsOverlay stats = new();
     private readonly SplitViews splitViews = new();
     private readonly AutoScale autoScale = new();
@@ -108,7 +108,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         scene = new SceneRenderer();
         strings = Strings.Load(StringsFolder(content), line => Console.Error.WriteLine("torquedash: " + line));
         ui = new UiRenderer(UiRenderer.SystemFont(), strings.Codepoints().Concat(PadGlyphs.Characters.Select(c => (int)c)));
-        input = new InputMapper(Runtime, Settings);
+        input = new InputMapper(Runtime, Settings) { Withheld = Replayed };
         Couch = new CouchControls(Runtime, input);
         ui.Layout.Strings = strings;
         ui.Layout.Hints = input.Hint;
@@ -187,7 +187,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         input.Update(canvas);
         Couch.Update();
         ToggleFullscreenKeys();
-        shotWanted |= input.WentDown(KeyboardKey.F12);
+        shotWanted |= input.WentDown(KeyboardKey.F12) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightThumb);
         if (input.WentDown(KeyboardKey.F3) && !input.PressedShownButton)
         {
             stats.Shown = !stats.Shown;
@@ -201,9 +201,16 @@ internal sealed unsafe class DesktopApp : IDisposable
             menus.Pause();
         }
 
-        gameTicks += clock.Advance(options.FixedFrameSeconds ?? (FramesShown == 0 || resumed ? 1.0 / 60 : Raylib.GetFrameTime()));
+        // a replay being watched runs slower, faster or not at all, and may jump first
+        var viewing = Game.Trial.TrialSession.Of(Runtime) is { Replay: not null } watched ? watched : null;
+        gameTicks += clock.Advance(options.FixedFrameSeconds ?? (FramesShown == 0 || resumed ? 1.0 / 60 : Raylib.GetFrameTime())) * (viewing?.Viewer.Speed ?? 1);
         sceneSwitched = false;
         long t0 = Stopwatch.GetTimestamp();
+        if (viewing is { Viewer.SeekStep: >= 0 } && !Runtime.Frozen)
+        {
+            viewing.SeekNow();
+        }
+
         if (Runtime.Frozen)
         {
             // frozen, a frame only takes the input of the menu on top, so every picture runs one
@@ -251,8 +258,13 @@ internal sealed unsafe class DesktopApp : IDisposable
         scene.Draw(Runtime, width, height, splitViews.Collect(Runtime, width, height));
         WaitForPass();
         long t2 = Stopwatch.GetTimestamp();
-        ui.Draw(Runtime, input, canvas, width, height);
-        stats.Draw();
+        // photo mode shows the picture alone
+        if (Game.Trial.TrialSession.Of(Runtime) is not { Viewer.PhotoMode: true, Replay: not null })
+        {
+            ui.Draw(Runtime, input, canvas, width, height);
+            stats.Draw();
+        }
+
         if (screenshot is not null)
         {
             SaveScreenshot(screenshot);
@@ -287,6 +299,9 @@ internal sealed unsafe class DesktopApp : IDisposable
         FramesShown++;
         TrackPause();
     }
+
+    // while a run is watched, its own inputs drive and start the race
+    private bool Replayed(string button) => button is "drive" or "start" && Game.Trial.TrialSession.Of(Runtime) is { Replay: not null };
 
     /// <summary>Where the last frame's time went.</summary>
     public FrameTimings Timings { get; private set; }

@@ -78,7 +78,7 @@ internal static partial class CommandLine
     private static readonly Command command = new("torquedash")
     {
         TreatUnmatchedTokensAsErrors = false,
-        Options = { help, version, verbose, fullscreen, windowed, language, mute, noShadows, stats, offline, width, height, frames, fps, scene, couch, players, opponent, screenshot, save, content, appId },
+        Options = { help, version, verbose, fullscreen, windowed, language, mute, noShadows, stats, offline, width, height, frames, fps, scene, couch, players, opponent, screenshot, save, content, appId, trial, code, watch },
     };
 
     /// <summary>Parses the arguments. Exactly one of the results is set: options, a text to print (help, the version), or an error line.</summary>

@@ -80,6 +80,9 @@ internal sealed class InputMapper : IDisposable
     /// <summary>The key and pad button that press a button now.</summary>
     public (KeyboardKey Key, GamepadButton? Pad) Binding(UIButton b) => settings.Bindings.Of(b, InRace);
 
+    /// <summary>Buttons the player's keys, pads and mouse leave alone now (a replay drives "drive" and "start" itself); null for none.</summary>
+    public Func<string, bool>? Withheld { get; set; }
+
     /// <summary>The button the mouse holds down now, for the pressed look; null when none.</summary>
     public UIButton? MouseHeld { get; private set; }
 
@@ -134,7 +137,7 @@ internal sealed class InputMapper : IDisposable
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) || tapped)
         {
             var hit = ButtonAt(canvas.ToCanvas(Raylib.GetMousePosition()));
-            if (hit is not null)
+            if (hit is not null && Withheld?.Invoke(hit.button) != true)
             {
                 MouseHeld = hit;
                 mouseButton = hit.button;
@@ -179,6 +182,11 @@ internal sealed class InputMapper : IDisposable
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
+            if (Withheld?.Invoke(b.button) == true)
+            {
+                continue;
+            }
+
             var (key, pad) = Binding(b);
             if (altEnter && key == KeyboardKey.Enter)
             {

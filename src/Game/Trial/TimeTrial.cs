@@ -38,6 +38,8 @@ public sealed class TimeTrial : Component
     public SceneNode hide5 = null!;
     public SceneNode hide6 = null!;
     public SceneNode hide7 = null!;
+    public SceneNode hide8 = null!;
+    public SceneNode hide9 = null!;
 
     private readonly List<SceneNode> opponents = new();
     private TrialSession? session;
@@ -79,6 +81,12 @@ public sealed class TimeTrial : Component
             Prepare();
         }
 
+        // the career's finish shows its payout and margin when the line is crossed: a trial has neither
+        if (Finish.win)
+        {
+            Hide();
+        }
+
         // opponents are drawn at the start; none races a trial
         Runtime.ListActiveWithTag("AI", opponents);
         for (int i = 0; i < opponents.Count; i++)
@@ -107,6 +115,7 @@ public sealed class TimeTrial : Component
         hide5.SetActive(false);
         hide6.SetActive(false);
         hide7.SetActive(false);
+        Hide();
         var finishes = Runtime.All<Finish>();
         for (int i = 0; i < finishes.Count; i++)
         {
@@ -124,6 +133,14 @@ public sealed class TimeTrial : Component
         }
 
         ShowGhost();
+    }
+
+    private void Hide()
+    {
+        hide3.SetActive(false);
+        hide5.SetActive(false);
+        hide8.SetActive(false);
+        hide9.SetActive(false);
     }
 
     private void ShowGhost()
