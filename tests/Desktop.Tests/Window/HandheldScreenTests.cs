@@ -23,6 +23,7 @@ public class HandheldScreenTests(WindowThread window)
     [InlineData("menu", 1.0, "openJeepUpgrade")]
     [InlineData("Forest", 1.0, null)]
     [InlineData("Forest", 1.0, "start")]
+    [InlineData("Forest", 1.0, "finish")]
     public void No_text_is_smaller_than_12_px_at_1280x800(string scene, double seconds, string? press)
     {
         var small = window.Run(() =>
@@ -33,7 +34,18 @@ public class HandheldScreenTests(WindowThread window)
             ads.Attach(runtime);
             Assert.True(runtime.LoadSceneNow(scene));
             Run(runtime, seconds);
-            if (press is not null)
+            if (press == "finish")
+            {
+                // over the line first: the results panel
+                runtime.Input.Press("start");
+                Run(runtime, 3);
+                var player = runtime.Roots.First(r => r.Name == "Players").Find("jeep1")!;
+                player.Position = runtime.Roots.First(r => r.Name == "FinishLine").Position + new System.Numerics.Vector3(-3.5f, 1, -12);
+                player.GetComponent<Engine.Physics.RigidBody>()!.Velocity = new System.Numerics.Vector3(0, 0, 8);
+                runtime.Input.Press("drive");
+                Run(runtime, 2.5);
+            }
+            else if (press is not null)
             {
                 runtime.Input.Press(press);
                 Run(runtime, 0.1);
