@@ -110,6 +110,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         ui = new UiRenderer(UiRenderer.SystemFont(), strings.Codepoints().Concat(PadGlyphs.Characters.Select(c => (int)c)));
         input = new InputMapper(Runtime, Settings) { Withheld = Replayed };
         Couch = new CouchControls(Runtime, input);
+        Lobby = new CouchLobbyScreen(Runtime, input, Couch, Settings);
         ui.Layout.Strings = strings;
         ui.Layout.Hints = input.Hint;
         ui.Layout.KeyTexts = new KeyNamingTexts(Settings.Bindings, () => input.PadLastUsed, strings.Translate);
@@ -140,6 +141,9 @@ internal sealed unsafe class DesktopApp : IDisposable
 
     /// <summary>The couch players' buttons.</summary>
     public CouchControls Couch { get; }
+
+    /// <summary>The couch lobby.</summary>
+    public CouchLobbyScreen Lobby { get; }
 
     public UiRenderer Ui => ui;
 
@@ -226,6 +230,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         }
 
         menus.Update();
+        Lobby.Update(Raylib.GetFrameTime());
         if (Settings.Version != appliedSettings)
         {
             ApplySettings();

@@ -142,6 +142,7 @@ internal sealed class WindowMenus
         OnOff("Toggle drive", SettingKeys.ToggleDrive),
         Choice("Colours", SettingKeys.Palette, ["Standard", "Colour-blind safe"]),
         OnOff("Offers", SettingKeys.Offers),
+        Choice("Couch race, two players", SettingKeys.CouchSplit, ["Side by side", "Above and below"]),
         Choice("Language", SettingKeys.Language, ["English", "Deutsch", "Español"]),
         new MenuRow { Name = "Controls", Activate = () => Overlay.Push(controls) },
         new MenuRow { Name = "Back", Activate = () => Overlay.Back() },

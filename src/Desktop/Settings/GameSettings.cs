@@ -46,6 +46,7 @@ internal sealed class GameSettings
         (SettingKeys.TextSize, (s, v) => s.TextSize = Enum.Parse<TextSize>(v)),
         (SettingKeys.Language, (s, v) => s.Language = v),
         (SettingKeys.Offers, (s, v) => s.Offers = v == "on"),
+        (SettingKeys.CouchSplit, (s, v) => s.CouchStacked = v == "stacked"),
     ];
 
     private readonly Dictionary<SettingKey, string> values = new();
@@ -82,6 +83,9 @@ internal sealed class GameSettings
 
     /// <summary>One press of "drive" drives, the next brakes.</summary>
     public bool ToggleDrive { get; private set; }
+
+    /// <summary>Two couch players' views one above the other instead of side by side.</summary>
+    public bool CouchStacked { get; private set; }
 
     /// <summary>The colour-blind-safe palette for the UI and the race markers.</summary>
     public bool ColourBlind { get; private set; }

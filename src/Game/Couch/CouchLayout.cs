@@ -1,4 +1,5 @@
 using TorqueDash.Engine.Runtime;
+using TorqueDash.Game.Settings;
 
 namespace TorqueDash.Game.Couch;
 
@@ -11,11 +12,6 @@ public readonly record struct ViewRect(float X, float Y, float Width, float Heig
 /// </summary>
 public static class CouchLayout
 {
-    /// <summary>The settings-table key of the two-player split: "sideBySide" (the default) or "stacked".</summary>
-    public const string SettingKey = "couchSplit";
-    public const string SideBySide = "sideBySide";
-    public const string Stacked = "stacked";
-
     public static ViewRect View(int index, int players, bool stacked) => players switch
     {
         <= 1 => new ViewRect(0f, 0f, 1f, 1f),
@@ -25,6 +21,5 @@ public static class CouchLayout
     };
 
     /// <summary>Whether the saved setting asks for two players one above the other.</summary>
-    public static bool StackedSetting(GameRuntime runtime) =>
-        runtime.Services.SaveStore.Table("settings").TryGetText(SettingKey, out var value) && value == Stacked;
+    public static bool StackedSetting(GameRuntime runtime) => SettingKeys.CouchSplit.Read(runtime.Services.SaveStore) == "stacked";
 }

@@ -9,6 +9,7 @@ using TorqueDash.Game.Audio;
 using TorqueDash.Game.Driving;
 using TorqueDash.Game.Race;
 using TorqueDash.Game.Records;
+using TorqueDash.Game.State;
 using TorqueDash.Game.Tips;
 using TorqueDash.Game.World;
 
@@ -487,7 +488,7 @@ public sealed class CouchRace : Component
         node.Name = "Player" + seat.Number;
         node.Tag = "Player";
         var player = new CouchPlayer { seat = seat, race = this, grid = at, gridRotation = rotation };
-        var drive = tuning is null ? new CouchWheelDrive() : CouchWheelDrive.From(tuning, StartCar.TorqueBonus(CouchVehicles.UpgradeLevel(seat.Vehicle)));
+        var drive = tuning is null ? new CouchWheelDrive() : CouchWheelDrive.From(tuning, StartCar.TorqueBonus(Vehicles.UpgradeLevel(seat.Vehicle)));
         drive.player = player;
         node.AddComponent(drive);
         node.AddComponent(player);

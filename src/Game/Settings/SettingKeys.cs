@@ -138,9 +138,12 @@ public static class SettingKeys
     /// <summary>The house ads' interstitials and banner; the rewarded video the player asks for stays either way.</summary>
     public static readonly SettingKey Offers = SettingKey.Flag("offers", true);
 
+    /// <summary>Two couch players' views: side by side, or one above the other.</summary>
+    public static readonly SettingKey CouchSplit = SettingKey.OneOf("couchSplit", "sideBySide", "sideBySide", "stacked");
+
     /// <summary>Every key above; the key bindings have keys of their own (see the desktop's bindings).</summary>
     public static readonly SettingKey[] All =
-        [MasterVolume, MusicVolume, EffectsVolume, UiScale, FrameRate, Resolution3D, Fullscreen, Shadows, ReducedMotion, Ghosts, ToggleDrive, Music, Palette, TextSize, Language, Offers];
+        [MasterVolume, MusicVolume, EffectsVolume, UiScale, FrameRate, Resolution3D, Fullscreen, Shadows, ReducedMotion, Ghosts, ToggleDrive, Music, Palette, TextSize, Language, Offers, CouchSplit];
 
     /// <summary>The key of that name, or null.</summary>
     public static SettingKey? Find(string key)
