@@ -59,6 +59,9 @@ internal sealed class CouchLobbyScreen
         this.controls = controls;
         this.settings = settings;
         overlay = new MenuOverlay(runtime) { Hint = Hint };
+
+        // the overlay's root is named as the window menus' own; this one is the lobby's
+        runtime.Roots[^1].Name = "CouchLobbyMenu";
         screen = new MenuScreen("", rows);
         slots = new SceneNode("CouchLobby");
         for (int i = 0; i < cards.Length; i++)

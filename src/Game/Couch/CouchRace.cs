@@ -115,6 +115,16 @@ public sealed class CouchRace : Component
 
         previousTicks = Time.Ticks;
         Course ??= RaceCourse.Find(Runtime);
+
+        // a place is told once everyone who crossed in the same step is in
+        for (int i = 0; i < players.Count; i++)
+        {
+            if (players[i].State == CouchPlayerState.Finished)
+            {
+                players[i].Message = CouchText.Finished(PlaceOf(players[i]));
+            }
+        }
+
         if (!Over)
         {
             bool allHome = true;
@@ -214,7 +224,6 @@ public sealed class CouchRace : Component
             AudioController.playStart = true;
         }
 
-        player.Message = CouchText.Finished(PlaceOf(player));
     }
 
     internal void OpponentFinished(SceneNode opponent)
