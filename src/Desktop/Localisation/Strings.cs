@@ -235,6 +235,9 @@ internal sealed partial class Strings
         return found;
     }
 
+    /// <summary>A language's texts as loaded (what was left out is not there); null for a language without a table.</summary>
+    public IReadOnlyDictionary<string, string>? TableOf(string language) => tables.GetValueOrDefault(language);
+
     /// <summary>The keys of the English table that <paramref name="language"/> lacks.</summary>
     public IEnumerable<string> MissingKeys(string language)
     {

@@ -136,8 +136,8 @@ internal sealed class GameSettings
         return s;
     }
 
-    /// <summary>The value in effect for a key this model applies, as stored text.</summary>
-    public string Text(SettingKey key) => values[key];
+    /// <summary>The value in effect for a key, as stored text (for a key another part applies, as that part reads it).</summary>
+    public string Text(SettingKey key) => values.TryGetValue(key, out var value) ? value : table is null ? key.Default : key.Read(table);
 
     /// <summary>Changes one setting by its key and saves it; false (nothing changed) for a value that does not read.</summary>
     public bool Set(string key, string value)
@@ -179,7 +179,8 @@ internal sealed class GameSettings
         Version++;
     }
 
-    private static bool IsKnown(string key) => Applier(key) >= 0 || Bindings.IsBindingKey(key);
+    // the schema's keys (this model's and those other parts apply, such as music) and the bindings
+    private static bool IsKnown(string key) => SettingKeys.Find(key) is not null || Bindings.IsBindingKey(key);
 
     private static int Applier(string key)
     {
@@ -208,6 +209,11 @@ internal sealed class GameSettings
                 values[setting] = parsed!;
                 apply(this, parsed!);
             }
+        }
+        else if (SettingKeys.Find(key) is { } other)
+        {
+            // another part applies it; here it is only checked, so a bad one is reported once like the rest
+            ok = (launch ? other.ParseForLaunch(value) : other.Parse(value)) is not null;
         }
         else
         {

@@ -9,7 +9,7 @@ namespace TorqueDash.Game.Records;
 /// Best times and medals per course, and the one-time tips already shown, in the save file's "records" table.
 /// A course's value is its best time in ticks from "Go!" and the best medal won there ("10690 gold"); a tip's key
 /// starts with "tip:". A value that does not read counts as no record, and the next finish writes over it. So does
-/// a time no finish can have made: under half the course's author time, or over an hour; the log gets one line.
+/// a time no finish can have made: under half the course's author time, or over an hour. Either is one line in the log.
 /// </summary>
 public sealed class RecordBook
 {
@@ -47,24 +47,31 @@ public sealed class RecordBook
 
         int space = text.IndexOf(' ');
         string ticks = space < 0 ? text : text[..space];
-        if (!long.TryParse(ticks, NumberStyles.None, CultureInfo.InvariantCulture, out long t) || t <= 0)
+        string medal = space < 0 ? "none" : text[(space + 1)..];
+        if (!long.TryParse(ticks, NumberStyles.None, CultureInfo.InvariantCulture, out long t) || t <= 0 || Medals.Name(Medals.Parse(medal)) != medal)
         {
+            Drop(course, text, "does not read as ticks and a medal");
             return false;
         }
 
         long shortest = times is not null && times.TryGet(course, out var medals) ? medals.Author / 2 : 1;
         if (t < shortest || t > MaxTicks)
         {
-            if (reported.Add(course))
-            {
-                log?.Log($"records: the best time of {MessageText.Cut(course, 200)} ({MessageText.Cut(text, 200)}) is {(t > MaxTicks ? "over an hour" : "under half the course's author time")}; dropped");
-            }
-
+            Drop(course, text, t > MaxTicks ? "is over an hour" : "is under half the course's author time");
             return false;
         }
 
-        record = new Record(t, space < 0 ? Medal.None : Medals.Parse(text[(space + 1)..]));
+        record = new Record(t, Medals.Parse(medal));
         return true;
+    }
+
+    // one line per course and book: a record is read more than once a race
+    private void Drop(string course, string text, string why)
+    {
+        if (reported.Add(course))
+        {
+            log?.Log($"records: the best time of {MessageText.Cut(course, 200)} ('{MessageText.Cut(text, 200)}') {why}; dropped");
+        }
     }
 
     /// <summary>
