@@ -4,6 +4,7 @@
 # 2. The linux-x64 package runs from an unpacked folder under Xvfb with no .NET in sight (no dotnet on PATH,
 #    no DOTNET_ROOT, a fresh HOME): it prints its version, reaches the title and writes a picture that is not blank,
 #    and keeps its save and log in the user's data folder.
+# 3. The package and a build from the sources (dotnet run) find each other's progress in that folder.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -106,6 +107,22 @@ if [ -f "$work/title.png" ]; then
     python3 packaging/check_png.py "$work/title.png" || fail "the screenshot is blank"
 else
     fail "no screenshot was written"
+fi
+
+# Taking turns on one save: the package, the build from the sources, the package again each win the test
+# scene's race (it wins by itself) and keep the coins the one before left.
+scene=(--mute --content "$PWD/tests/Desktop.Tests/test-content" --scene earn --frames 120)
+dotnet build src/Desktop/Desktop.csproj -c Release --nologo -v quiet >/dev/null
+(cd "$game" && "${bare[@]}" ./torquedash "${scene[@]}" >/dev/null 2>&1) || fail "the package did not run the test scene"
+HOME=$work/home DISPLAY=":$(head -n1 "$work/display")" LIBGL_ALWAYS_SOFTWARE=1 XDG_DATA_HOME= TORQUEDASH_SAVE= \
+    dotnet run -c Release --no-build --project src/Desktop -- "${scene[@]}" >/dev/null 2>&1 || fail "the build from the sources did not run"
+(cd "$game" && "${bare[@]}" ./torquedash "${scene[@]}" >/dev/null 2>&1) || fail "the package did not run the test scene again"
+wins=$(grep -c ' 1$' "$data/torquedash.log" || true)
+coins=$(python3 -c "import sqlite3,sys; print(sqlite3.connect(sys.argv[1]).execute(\"select value from progress where key='coins'\").fetchone()[0])" "$data/progress.db")
+if [ "$wins" -lt 3 ] || [ "$coins" -ne $((750 * wins)) ]; then
+    fail "package and source build do not share progress: $wins wins logged, $coins coins saved"
+else
+    echo "check-packages: package, source build and package again kept one another's coins ($wins wins, $coins coins)"
 fi
 
 if [ "$failed" -ne 0 ]; then
