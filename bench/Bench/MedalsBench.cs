@@ -199,7 +199,8 @@ public sealed class MedalsBench : IBench
         return sb.ToString();
     }
 
-    private static string RepoRoot()
+    /// <summary>The repository's folder, from the working folder up; the benches that write content need it.</summary>
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir is not null; dir = dir.Parent)
         {

@@ -7,15 +7,14 @@ using TorqueDash.Game.Records;
 namespace TorqueDash.Game.Tips;
 
 /// <summary>
-/// Teaches the one button, once each: "Hold DRIVE" on the first race, a "LIFT!" sign before the first trunk and the
-/// first pit a player meets, and after the first crash or loss a trunk or a pit caused, "Let go before a jump to
-/// land on your wheels". What was shown is kept in the records, so a tip never comes back.
+/// Teaches the one button: "Hold DRIVE" on the first race and, after the first crash or loss a trunk or a pit caused,
+/// "Let go before a jump to land on your wheels", once each (what was shown is kept in the records, so a tip never
+/// comes back); and before every gated jump a "LIFT!" sign exactly where and while the measured careful driver lets
+/// go (<see cref="LiftTargets"/>): only while the player is over that jump's speed, never where lifting loses.
 /// </summary>
 public sealed class Tips : Component
 {
     public const string DriveTip = "drive";
-    public const string TrunkTip = "lift-trunk";
-    public const string PitTip = "lift-pit";
     public const string JumpTip = "jump";
 
     public RaceClock clock = null!;
@@ -24,23 +23,21 @@ public sealed class Tips : Component
     public TextLabel lift = null!;
     public SceneNode jumpTip = null!;
 
-    /// <summary>How far before a gated ramp the sign shows, metres.</summary>
-    public float liftAhead = 35f;
-
     /// <summary>Seconds of "drive" held after "Go!" that show the hint was understood.</summary>
     public float driveLearnt = 1f;
 
     private bool started;
     private bool driveOpen;
-    private bool trunkOpen;
-    private bool pitOpen;
     private bool jumpOpen;
+    private float[]? liftTargets;
+    private bool liftResolved;
     private long driveHeldSince = -1;
     private float liftSize;
 
     protected override void Start()
     {
         started = false;
+        liftResolved = false;
         driveHint.SetActive(false);
         lift.Node.SetActive(false);
         jumpTip.SetActive(false);
@@ -59,8 +56,6 @@ public sealed class Tips : Component
         {
             started = true;
             driveOpen = !book.HasSeen(DriveTip);
-            trunkOpen = !book.HasSeen(TrunkTip);
-            pitOpen = !book.HasSeen(PitTip);
             jumpOpen = !book.HasSeen(JumpTip);
         }
 
@@ -69,9 +64,15 @@ public sealed class Tips : Component
             TeachDrive(book);
         }
 
-        if (trunkOpen || pitOpen)
+        if (!liftResolved && clock.Course is { } course && clock.Player is { } player)
         {
-            SignLift(book);
+            liftResolved = true;
+            liftTargets = LiftTargets.Of(Runtime.Content, Runtime.Services.DebugLog).For(VariantOf(course), player.Name);
+        }
+
+        if (liftTargets is not null)
+        {
+            SignLift(liftTargets);
         }
 
         if (jumpOpen && CausedByJump())
@@ -112,43 +113,23 @@ public sealed class Tips : Component
         }
     }
 
-    private void SignLift(RecordBook book)
+    /// <summary>The course as the lift targets name it: scene and course, whatever layout was drawn ("Desert/race3").</summary>
+    public string VariantOf(RaceCourse course) => Runtime.ActiveSceneName + "/" + course.Course.Node.Name;
+
+    // the careful driver's rule: within the window before a gated lip, let go while faster than that jump's speed
+    private void SignLift(float[] targets)
     {
         var course = clock.Course!;
         var player = clock.Player;
         bool show = false;
-        if (player is not null && player.ActiveInHierarchy && clock.Outcome == RaceOutcome.Open)
+        if (player is not null && player.ActiveInHierarchy && clock.Outcome == RaceOutcome.Open && clock.GoTick >= 0)
         {
             float along = course.Along(player.Position);
+            float speed = clock.PlayerSpeed;
             var hazards = course.Hazards;
-            for (int i = 0; i < hazards.Count; i++)
+            for (int i = 0; i < hazards.Count && i < targets.Length && !show; i++)
             {
-                var h = hazards[i];
-                bool open = h.Kind == RaceCourse.HazardKind.Trunk ? trunkOpen : pitOpen;
-                if (!open || along < h.RampStart - liftAhead || along > h.Lip)
-                {
-                    continue;
-                }
-
-                show = true;
-                if (along >= h.Lip - 1f)
-                {
-                    // met it: the sign has done its work for this kind of gate
-                    if (h.Kind == RaceCourse.HazardKind.Trunk)
-                    {
-                        trunkOpen = false;
-                        book.MarkSeen(TrunkTip);
-                    }
-                    else
-                    {
-                        pitOpen = false;
-                        book.MarkSeen(PitTip);
-                    }
-
-                    show = false;
-                }
-
-                break;
+                show = along > hazards[i].Lip - LiftTargets.Window && along < hazards[i].Lip - 1f && speed > targets[i];
             }
         }
 

@@ -8,6 +8,7 @@ using TorqueDash.Engine.UI;
 using TorqueDash.Game.Hud;
 using TorqueDash.Game.Race;
 using TorqueDash.Game.Records;
+using TorqueDash.Game.Tips;
 using TipIds = TorqueDash.Game.Tips.Tips;
 
 namespace TorqueDash.Game.Tests.Hud;
@@ -132,29 +133,43 @@ public sealed class RaceHudTests
         Assert.False(host.Find("HUD/Records/DriveHint")!.ActiveSelf);
     }
 
-    [Fact]
-    public void Lift_shows_before_the_first_trunk_and_then_never_again()
+    // "LIFT!" shows only where and while the careful driver lets go: within 40 m of a gated lip and over that jump's
+    // speed; a slow player never sees it, and it comes back on the next race (it used to show 35 m early whatever
+    // the speed, once ever)
+    [Theory]
+    [InlineData(99f, true)]
+    [InlineData(8f, false)]
+    public void Lift_shows_in_the_careful_drivers_window_while_too_fast(float cruise, bool expected)
     {
         var store = new MemorySaveStore();
-        var host = Load("Forest", 4, store);
-        var trunk = Clock(host).Course!.Hazards.First(h => h.Kind == RaceCourse.HazardKind.Trunk);
-        var lift = host.Find("HUD/Records/Lift")!;
-        host.Tap("start");
-        host.StepSeconds(2.3);
-        host.Press("drive");
-        var player = Clock(host).Player!;
-        bool seen = false;
-        while (Clock(host).Course!.Along(player.Position) < trunk.Lip && host.Seconds < 30)
+        for (int run = 0; run < 2; run++)
         {
-            host.Step();
-            seen |= lift.ActiveSelf;
-        }
+            var host = Load("Forest", 4, store);
+            var lift = host.Find("HUD/Records/Lift")!;
+            host.Tap("start");
+            host.StepSeconds(2.3);
+            var clock = Clock(host);
+            var course = clock.Course!;
+            var targets = LiftTargets.Of(host.Runtime.Content, host.Log).For("Forest/" + course.Course.Node.Name, clock.Player!.Name)!;
+            var trunk = course.Hazards.Select((h, i) => (h, i)).First(x => x.h.Kind == RaceCourse.HazardKind.Trunk);
+            Assert.False(float.IsNaN(targets[trunk.i]), "the careful jeep lets go before race4's trunk");
+            bool seen = false;
+            while (course.Along(clock.Player!.Position) < trunk.h.Lip + 5 && host.Seconds < 40)
+            {
+                host.Hold("drive", clock.PlayerSpeed < cruise && !lift.ActiveSelf);
+                host.Step();
+                if (lift.ActiveSelf)
+                {
+                    seen = true;
+                    float along = course.Along(clock.Player!.Position);
+                    Assert.InRange(along, trunk.h.Lip - LiftTargets.Window, trunk.h.Lip - 1f);
+                    Assert.True(clock.PlayerSpeed > targets[trunk.i], $"shown at {clock.PlayerSpeed:F1} m/s");
+                }
+            }
 
-        Assert.True(seen, "LIFT! before the trunk");
-        host.StepSeconds(0.2);
-        Assert.False(lift.ActiveSelf);
-        Assert.True(new RecordBook(store).HasSeen(TipIds.TrunkTip));
-        Assert.False(new RecordBook(store).HasSeen(TipIds.PitTip));
+            Assert.Equal(expected, seen);
+            Assert.False(lift.ActiveSelf);
+        }
     }
 
     // a crash where the vehicle lands on its roof: on a trunk jump's landing it brings the tip, on the start straight not
