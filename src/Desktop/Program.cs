@@ -18,6 +18,7 @@ internal static class Program
     {
         WindowStart.HoldBackRepeatedLines();
         RaylibLibrary.Register();
+        WindowsConsole.UseParents();
         var (options, print, error) = CommandLine.Parse(args);
         if (print is not null)
         {

@@ -32,6 +32,15 @@ public class SharedOptionsTests(ITestOutputHelper output)
         { "--content", "\t", false },
     };
 
+    [Fact]
+    public void Both_hosts_answer_version_over_a_bad_value()
+    {
+        var (_, print, error) = CommandLine.Parse(["--width", "wide", "--version"]);
+        Assert.Null(error);
+        Assert.Equal(Engine.Hosting.BuildVersion.Line("torquedash"), print);
+        Assert.True(RunnerOptions.Parse(["--seed", "many", "--version"]).Version);
+    }
+
     [Theory]
     [MemberData(nameof(Shared))]
     public void A_shared_option_is_accepted_or_refused_alike_by_both_hosts(string option, string value, bool accepted)
