@@ -24,8 +24,6 @@ namespace TorqueDash.Desktop.Couch;
 /// </summary>
 internal sealed class CouchLobbyScreen
 {
-    public const string OpenButton = "couchRace";
-
     private const string Hint = "Your own button joins (hold it 2 s to leave)   Up / Down: choose   Left / Right: change   Esc: back";
 
     private static readonly KeyboardKey[] notPlayers =
@@ -102,9 +100,13 @@ internal sealed class CouchLobbyScreen
     {
         if (!overlay.IsOpen)
         {
-            if (runtime.Input.ButtonPressed(OpenButton))
+            var requests = runtime.All<CouchLobbyRequest>();
+            for (int i = 0; i < requests.Count; i++)
             {
-                Open();
+                if (requests[i].Take())
+                {
+                    Open();
+                }
             }
 
             return;
@@ -317,8 +319,8 @@ internal sealed class CouchLobbyScreen
             }
 
             back.color = CouchPaint.Colour(number, seat.ColourBlind);
-            name.Text = CouchText.Player(number) + " " + VehicleNames.ByNumber[seat.Vehicle];
-            var label = seat.Button.Label;
+            name.Text = CouchText.Player(number);
+            var label = VehicleNames.ByNumber[seat.Vehicle] + "  " + seat.Button.Label;
             if (!string.Equals(label, shownButton, StringComparison.Ordinal))
             {
                 shownButton = label;
