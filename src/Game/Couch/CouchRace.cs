@@ -499,8 +499,10 @@ public sealed class CouchRace : Component
         var player = new CouchPlayer { seat = seat, race = this, grid = at, gridRotation = rotation };
         var drive = tuning is null ? new CouchWheelDrive() : CouchWheelDrive.From(tuning, StartCar.TorqueBonus(Vehicles.UpgradeLevel(seat.Vehicle)));
         drive.player = player;
-        node.AddComponent(drive);
+
+        // the button is read before the drive in each frame hook pass, so a press reaches the wheels for the next step
         node.AddComponent(player);
+        node.AddComponent(drive);
         node.Find("CrashSensor")?.AddComponent(new CouchCrash { player = player });
         if (single?.Find("Hit") is not null && Runtime.Content.PrefabNames.Contains("party_hitbox"))
         {

@@ -144,4 +144,34 @@ public sealed class CouchRaceTests
         Assert.Equal([1, 1, 0, 0], rig.Director.Wins);
         Assert.Equal(2, rig.Director.Races);
     }
+
+    [Fact]
+    public void FourButtonsPressedTogetherAllDriveFromTheNextStepAndToggleDriveIsPerPlayer()
+    {
+        // players 2 and 4 toggle: a press drives, the next press brakes; 1 and 3 hold
+        var rig = new CouchRig("Forest/race1", 1, course => new CouchSetup(course,
+            [new CouchSeat(1, 0), new CouchSeat(2, 0, ToggleDrive: true), new CouchSeat(3, 0), new CouchSeat(4, 0, ToggleDrive: true)]));
+        rig.RunTo(CouchRig.GoAt + 0.1);
+        for (int p = 1; p <= 4; p++)
+        {
+            rig.Host.Press(CouchSeat.DriveButtonOf(p));
+        }
+
+        rig.Host.Step();
+        Assert.All(rig.Race.Players, p => Assert.True(p.Drive, $"P{p.Number} does not drive"));
+
+        // the wheels have their torque for the very next physics step
+        Assert.All(rig.Race.Players, p => Assert.Equal(0f, p.Node.GetComponentInChildren<TorqueDash.Engine.Physics.WheelCollider>()!.brakeTorque));
+
+        // all four let go: the holders brake, the togglers drive on until pressed again
+        for (int p = 1; p <= 4; p++)
+        {
+            rig.Host.Release(CouchSeat.DriveButtonOf(p));
+        }
+
+        rig.Host.Step();
+        Assert.Equal([false, true, false, true], rig.Race.Players.Select(p => p.Drive));
+        rig.Host.Tap(CouchSeat.DriveButtonOf(2));
+        Assert.Equal([false, false, false, true], rig.Race.Players.Select(p => p.Drive));
+    }
 }

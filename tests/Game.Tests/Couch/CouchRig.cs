@@ -15,12 +15,17 @@ internal sealed class CouchRig
     public const double GoAt = StartAt + 2.25;
 
     public CouchRig(string course, int players, bool opponent = false, int seed = 1)
+        : this(course, seed, parsed => CouchSetup.Plain(parsed, players, opponent: opponent))
+    {
+    }
+
+    public CouchRig(string course, int seed, Func<CouchCourse, CouchSetup> setup)
     {
         SharedState.ResetAll();
         Host = new HeadlessHost(GameAssembly.OpenContent(), seed);
         CouchCourse.TryParse(course, out var parsed, out var problem);
         Assert.True(problem == "", problem);
-        Director = CouchDirector.Begin(Host.Runtime, CouchSetup.Plain(parsed, players, opponent: opponent));
+        Director = CouchDirector.Begin(Host.Runtime, setup(parsed));
         Host.Load(parsed.Scene);
     }
 
