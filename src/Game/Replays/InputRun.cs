@@ -13,6 +13,9 @@ public sealed class InputRun
     /// <summary>Most inputs one run may hold: a stored or shared run beyond it is refused, not read.</summary>
     public const int MaxEvents = 20000;
 
+    /// <summary>Most bytes a stored run may take (a real one is a few hundred): a larger value is refused before it is read.</summary>
+    public const int MaxBytes = 1 << 20;
+
     /// <summary>Latest step an input or the finish may fall on: a little over half an hour at 120 steps a second.</summary>
     public const int MaxStep = 1 << 18;
 

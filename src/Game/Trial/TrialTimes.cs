@@ -26,13 +26,16 @@ public static class TrialTimes
     public static InputRun? StoredRun(GameRuntime runtime, TrialCourse course, out string problem)
     {
         var table = runtime.Services.SaveStore.Table(RecordKeeper.GhostTable);
-        if (!table.TryGetBlob(TimeTrial.RunPrefix + course, out var bytes))
+        var bytes = table.BlobOfAtMost(TimeTrial.RunPrefix + course, InputRun.MaxBytes, out var refused);
+        if (bytes is null && refused is null)
         {
             problem = "No run of this course yet: race it first";
             return null;
         }
 
-        if (!InputRun.TryRead(bytes, out var run, out var why))
+        string why = refused ?? "";
+        InputRun? run = null;
+        if (bytes is null || !InputRun.TryRead(bytes, out run, out why))
         {
             runtime.Services.DebugLog.Log($"run of {course} skipped: {why}");
             problem = "The stored run of this course is damaged";
