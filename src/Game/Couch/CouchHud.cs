@@ -22,6 +22,9 @@ public sealed class CouchHud : Component
     private readonly List<PlayerHud> huds = new();
     private SceneNode startPrompt = null!;
     private bool built;
+    private SceneNode? standings;
+    private TextLabel? standingsClock;
+    private readonly (UIPanel Mark, TextLabel Name)[] standingRows = new (UIPanel, TextLabel)[3];
     private TextLabel? raceNumber;
     private string raceText = "";
     private bool shown;
@@ -64,6 +67,8 @@ public sealed class CouchHud : Component
             {
                 huds[i].Live.SetActive(show);
             }
+
+            standings?.SetActive(show);
         }
 
         // the race number names the course raced, not the mode's counter (the label's own text comes 0.75 s in)
@@ -73,6 +78,7 @@ public sealed class CouchHud : Component
         }
 
         var clock = HudText.Clock(race.ElapsedTicks);
+        UpdateStandings(clock);
         int count = race.Players.Count;
         for (int i = 0; i < huds.Count; i++)
         {
@@ -113,6 +119,55 @@ public sealed class CouchHud : Component
         for (int i = 0; i < count; i++)
         {
             huds.Add(BuildView(race.Players[i], CouchLayout.View(i, count, Stacked), count));
+        }
+
+        if (count == 3)
+        {
+            BuildStandings(CouchLayout.View(3, 4, Stacked));
+        }
+    }
+
+    // three players leave the fourth quadrant free: it shows the order and the clock for everyone
+    private void BuildStandings(ViewRect view)
+    {
+        float left = view.X * UIElement.CanvasWidth;
+        float top = view.Y * UIElement.CanvasHeight;
+        float w = view.Width * UIElement.CanvasWidth;
+        float h = view.Height * UIElement.CanvasHeight;
+        var node = new SceneNode("Standings");
+        Node.AddChild(node);
+        Panel(node, "Back", left + w / 2, top + h / 2, w, h, new Color(0.05f, 0.07f, 0.12f, 1f), 39);
+        standingsClock = Label(node, "Clock", "", left + w / 2, top + 90, 400, 90, 72, Color.White, 41);
+        for (int k = 0; k < standingRows.Length; k++)
+        {
+            float y = top + 200 + k * 100;
+            var mark = Panel(node, "Mark" + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), left + w / 2 - 160, y, 60, 60, Color.White, 41);
+            var name = Label(node, "Name" + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "", left + w / 2 + 40, y, 300, 80, 56, Color.White, 42);
+            standingRows[k] = (mark, name);
+        }
+
+        standings = node;
+        node.SetActive(false);
+    }
+
+    private void UpdateStandings(string clock)
+    {
+        if (standings is null)
+        {
+            return;
+        }
+
+        standingsClock!.Text = clock;
+        for (int i = 0; i < race.Players.Count && i < standingRows.Length; i++)
+        {
+            var player = race.Players[i];
+            int place = race.PlaceOf(player);
+            if (place >= 1 && place <= standingRows.Length)
+            {
+                var (mark, name) = standingRows[place - 1];
+                mark.color = CouchPaint.Of(player.Number, race.Setup);
+                name.Text = CouchText.Player(player.Number);
+            }
         }
     }
 
