@@ -21,6 +21,9 @@ public class ArchitectureTests
         Game + "Ads.HouseAdService", // the window builds the services the game runs on
         Game + "Ads.LocalAnalytics",
         Game + "Ads.AdPacing",
+        Game + "State.Vehicles", // the couch lobby offers the vehicles the save owns, by their names
+        Game + "Menus.VehicleNames",
+        Game + "Menus.SwitchVehicle", // ... starting from the garage's choice
     ];
 
     private static readonly Assembly engine = typeof(Engine.Scenes.SceneNode).Assembly;
