@@ -63,11 +63,11 @@ internal static class Program
             return CommandLine.UsageError;
         }
 
-        using var log = OpenLog(options);
-        SaveStoreHandle save;
+        SaveFileLock saveLock;
+        string savePath;
         try
         {
-            save = SaveStoreHandle.Open(options);
+            saveLock = SaveStoreHandle.Lock(options, out savePath);
         }
         catch (SaveStoreException e)
         {
@@ -86,6 +86,8 @@ internal static class Program
             return 0;
         }
 
+        using var log = OpenLog(options);
+        var save = SaveStoreHandle.Open(savePath, saveLock);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using (save)

@@ -43,6 +43,10 @@ public class SecondWindowTests
                 var line = Assert.Single(second.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
                 Assert.Contains("TorqueDash is already running", line);
 
+                // nothing beside the save file either: the first window's log is its own
+                var logFile = Path.Combine(Path.GetDirectoryName(save)!, Desktop.Services.LogFile.FileName);
+                Assert.DoesNotContain("already running", File.Exists(logFile) ? ReadShared(logFile) : "");
+
                 // the notice is on screen: light text on the dark box
                 Assert.True(Screenshot.Load(shot).Share(0.1, 0.3, 0.9, 0.7, c => c.R > 200 && c.G > 200) > 0.01, "the notice should show its text");
             }
@@ -63,6 +67,12 @@ public class SecondWindowTests
         earned += third.Err.Split('\n').Count(l => l == "1");
         Assert.True(earned >= 2, "both windows that ran should have won");
         Assert.Equal(750 * earned, Coins(save));
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
     }
 
     private static long Coins(string save)
