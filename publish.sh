@@ -3,8 +3,8 @@
 #   TorqueDash-VERSION-linux-x64.tar.gz, -linux-arm64.tar.gz   folder with torquedash, a .desktop file and the icon
 #   TorqueDash-VERSION-win-x64.zip                               folder with TorqueDash.exe (carrying the icon)
 #   TorqueDash-VERSION-osx-arm64.zip, -osx-x64.zip               TorqueDash.app
-# Each is self-contained (the .NET runtime inside, nothing to install) and holds the content and raylib's
-# native library for its platform. VERSION defaults to the one in Directory.Build.props. TD_PUBLISH_RIDS
+# Each is self-contained (the .NET runtime inside, nothing to install), compiled ahead of time (ReadyToRun,
+# for a quicker start) and holds the content and raylib's native library for its platform. VERSION defaults to the one in Directory.Build.props. TD_PUBLISH_RIDS
 # picks some of the platforms, e.g. TD_PUBLISH_RIDS=linux-x64 ./publish.sh.
 set -euo pipefail
 cd "$(dirname "$0")"
@@ -30,7 +30,7 @@ for rid in "${rids[@]}"; do
     echo "publish.sh: $name"
     # a build folder per platform, so the developer's own bin/ and obj/ stay as they are
     TD_BUILD_DIR=$PWD/$work/$rid/build dotnet publish src/Desktop/Desktop.csproj -c Release -r "$rid" --self-contained true \
-        -p:Version="$version" -p:TorqueDashPackage=true -p:TorqueDashIcon="$PWD/$work/TorqueDash.ico" \
+        -p:Version="$version" -p:PublishReadyToRun=true -p:TorqueDashPackage=true -p:TorqueDashIcon="$PWD/$work/TorqueDash.ico" \
         -p:DebugType=none -p:GenerateDocumentationFile=false -o "$app" --nologo -v quiet
     rm -f "$app"/*.pdb "$app"/*.xml
 
