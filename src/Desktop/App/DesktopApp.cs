@@ -219,6 +219,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         {
             // frozen, a frame only takes the input of the menu on top, so every picture runs one
             Runtime.RunFrame(GameFrameTicks);
+            menus.AfterGameFrame();
             gameTicks = 0;
         }
 
@@ -226,6 +227,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         while (gameTicks >= GameFrameTicks)
         {
             Runtime.RunFrame(GameFrameTicks);
+            menus.AfterGameFrame();
             gameTicks -= GameFrameTicks;
         }
 

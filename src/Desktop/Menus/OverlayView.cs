@@ -15,6 +15,10 @@ internal sealed class OverlayView
     public const int VisibleRows = 11;
     public const int Layer = 3000;
 
+    private const float RowsTop = -380f;
+    private const float RowsHeight = VisibleRows * 66f - 6f;
+    private const float TrackX = 615f;
+
     private static readonly Color rowColor = new(0.16f, 0.2f, 0.3f, 0.95f);
     private static readonly Color focusColor = new(0.95f, 0.65f, 0.1f, 0.98f);
     private static readonly Color headingColor = new(0.6f, 0.75f, 1f);
@@ -24,18 +28,21 @@ internal sealed class OverlayView
     private readonly TextLabel title;
     private readonly TextLabel message;
     private readonly TextLabel hint;
+    private readonly SceneNode track;
+    private readonly UIPanel thumb;
 
     public OverlayView()
     {
         Root = new SceneNode("WindowMenus");
         Root.AddComponent(new UIPanel { fullScreen = true, modal = true, color = new Color(0f, 0f, 0f, 0.55f), layer = Layer });
-        Child(Root, "Box").AddComponent(new UIPanel { width = 1300f, height = 1010f, color = new Color(0.05f, 0.07f, 0.12f, 0.82f), layer = Layer + 1 });
+        // opaque: a screen opened over another (the garage's settings panel) must not show its texts through
+        Child(Root, "Box").AddComponent(new UIPanel { width = 1300f, height = 1010f, color = new Color(0.05f, 0.07f, 0.12f, 1f), layer = Layer + 1 });
         title = Label(Root, "Title", 0f, -445f, 1200f, 90f, 64f, 0);
         for (int i = 0; i < VisibleRows; i++)
         {
             float y = -350f + i * 66f;
             var node = Child(Root, "Row" + i);
-            var button = node.AddComponent(new UIButton { button = RowButton(i), width = 1180f, height = 60f, y = y, color = rowColor, layer = Layer + 2 });
+            var button = node.AddComponent(new UIButton { button = RowButton(i), width = 1180f, height = 60f, y = y, color = rowColor, layer = Layer + 2, hoverLook = false });
             var less = Child(node, "Less");
             less.AddComponent(new UIButton { button = LessButton(i), caption = "<", x = 200f, y = y, width = 60f, height = 52f, fontSize = 34f, color = rowColor, layer = Layer + 3 });
             var more = Child(node, "More");
@@ -47,6 +54,14 @@ internal sealed class OverlayView
         message.color = new Color(1f, 0.85f, 0.4f);
         hint = Label(Root, "Hint", 0f, 455f, 1200f, 50f, 28f, 0);
         hint.color = new Color(0.75f, 0.8f, 0.9f);
+
+        // beside the rows, a bar whose lit part is the share of the list in sight: more rows lie above or below
+        track = Child(Root, "Scroll");
+        track.AddComponent(new UIPanel { x = TrackX, y = RowsTop + RowsHeight / 2f, width = 12f, height = RowsHeight, color = new Color(1f, 1f, 1f, 0.15f), layer = Layer + 2 });
+        thumb = Child(track, "Thumb").AddComponent(new UIPanel { x = TrackX, width = 12f, color = new Color(0.95f, 0.65f, 0.1f, 0.9f), layer = Layer + 3 });
+
+        // the box is laid out to fill the canvas: it keeps its size at every UI scale (its texts follow the text size)
+        FixScale(Root);
         Root.SetActive(false);
     }
 
@@ -89,6 +104,33 @@ internal sealed class OverlayView
             bool steps = row.Change is not null && usable;
             view.Less.SetActive(steps);
             view.More.SetActive(steps);
+        }
+
+        int count = screen.Rows.Count;
+        track.SetActive(count > VisibleRows);
+        if (count > VisibleRows)
+        {
+            thumb.height = RowsHeight * VisibleRows / count;
+            thumb.y = RowsTop + RowsHeight * first / count + thumb.height / 2f;
+        }
+    }
+
+    /// <summary>Whether more rows lie below the last one in sight.</summary>
+    public bool MoreBelow(MenuScreen screen, int first) => screen.Rows.Count > first + VisibleRows;
+
+    private static void FixScale(SceneNode node)
+    {
+        foreach (var c in node.Components)
+        {
+            if (c is UIElement e)
+            {
+                e.followsUiScale = false;
+            }
+        }
+
+        foreach (var child in node.Children)
+        {
+            FixScale(child);
         }
     }
 

@@ -27,6 +27,7 @@ internal sealed class WindowMenus
     private readonly MenuScreen settingsScreen;
     private readonly MenuScreen controls;
     private InputAction? capturing;
+    private bool gameSettingsPressed;
 
     public WindowMenus(GameRuntime runtime, GameSettings settings, InputMapper input, Strings strings)
     {
@@ -63,9 +64,17 @@ internal sealed class WindowMenus
         UpdateHint();
     }
 
-    /// <summary>One frame, after the game's: opens, drives and closes the menus.</summary>
+    /// <summary>
+    /// After each game frame: a press of the garage's "Game settings" button lasts one game frame, and a picture
+    /// may run none or several of them, so it is noted here and acted on in <see cref="Update"/>.
+    /// </summary>
+    public void AfterGameFrame() => gameSettingsPressed |= runtime.Input.ButtonPressed(InputAction.GameSettingsButton);
+
+    /// <summary>One picture, after its game frames: opens, drives and closes the menus.</summary>
     public void Update()
     {
+        bool openSettings = gameSettingsPressed;
+        gameSettingsPressed = false;
         if (capturing is not null)
         {
             Capture(capturing);
@@ -74,7 +83,7 @@ internal sealed class WindowMenus
 
         if (!Overlay.IsOpen)
         {
-            if (runtime.Input.ButtonPressed(InputAction.GameSettingsButton))
+            if (openSettings)
             {
                 OpenSettings();
             }

@@ -122,7 +122,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                     break;
                 case UIButton button:
                     bool lit = modal is null || shown[i].Group == InModal;
-                    DrawButton(button, canvas, lit && ReferenceEquals(button, hover), lit && input.IsHeld(button), lit);
+                    DrawButton(button, canvas, lit && button.hoverLook && ReferenceEquals(button, hover), lit && input.IsHeld(button), lit);
                     break;
             }
         }

@@ -70,7 +70,7 @@ internal sealed class UiTextLayout
             text = KeyTexts.Of(label.Text, text);
         }
 
-        laid.Update(text, label.Version, ToWindow(label.CanvasRect, canvas), Size(label.fontSize, canvas), label.align, unitWidth);
+        laid.Update(text, label.Version, ToWindow(label.CanvasRect, canvas), Size(label.fontSize, label.Scale, canvas), label.align, unitWidth);
         return laid;
     }
 
@@ -84,13 +84,13 @@ internal sealed class UiTextLayout
 
         laid.HintText = Hints is null ? "" : Hints(button);
 
-        laid.Update(laid.Caption.Shown.Of(button.caption, 0, Strings), ToWindow(button.CanvasRect, canvas), Size(button.fontSize, canvas), unitWidth);
+        laid.Update(laid.Caption.Shown.Of(button.caption, 0, Strings), ToWindow(button.CanvasRect, canvas), Size(button.fontSize, button.Scale, canvas), unitWidth);
         return laid;
     }
 
-    private float Size(float fontSize, CanvasTransform canvas)
+    private float Size(float fontSize, float uiScale, CanvasTransform canvas)
     {
-        float size = fontSize * canvas.Scale * UIElement.UiScale * TextScale;
+        float size = fontSize * canvas.Scale * uiScale * TextScale;
         return canvas.Scale >= HandheldScale - 1e-4f ? MathF.Max(MinTextSize, size) : size;
     }
 

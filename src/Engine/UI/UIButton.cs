@@ -29,4 +29,7 @@ public sealed class UIButton : UIElement
     /// pressed, so the game can say why.
     /// </summary>
     public bool unavailable;
+
+    /// <summary>Whether the button lightens under the mouse; off where the mouse moves a focus that is drawn instead.</summary>
+    public bool hoverLook = true;
 }

@@ -58,6 +58,15 @@ public abstract class UIElement : Component
     /// <summary>Draw order among UI elements; higher draws later (on top).</summary>
     public int layer;
 
+    /// <summary>
+    /// Whether the element grows with <see cref="UiScale"/>; off for a screen laid out to fill the canvas (a menu
+    /// box grown about the centre would leave it). Its texts still follow the text size.
+    /// </summary>
+    public bool followsUiScale = true;
+
+    /// <summary>The UI scale this element is drawn at.</summary>
+    public float Scale => followsUiScale ? Math.Clamp(UiScale, 0.5f, 2f) : 1f;
+
     /// <summary>The element's rectangle on the reference canvas: left, top, width, height.</summary>
     public (float Left, float Top, float Width, float Height) CanvasRect
     {
@@ -75,7 +84,7 @@ public abstract class UIElement : Component
                 UIAnchor.BottomLeft or UIAnchor.Bottom or UIAnchor.BottomRight => CanvasHeight,
                 _ => CanvasHeight / 2,
             };
-            float s = Math.Clamp(UiScale, 0.5f, 2f);
+            float s = Scale;
             float cx = ax + x * s;
             float cy = ay + y * s;
             return (cx - width * s / 2, cy - height * s / 2, width * s, height * s);

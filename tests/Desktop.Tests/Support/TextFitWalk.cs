@@ -61,6 +61,110 @@ internal static class TextFitWalk
         return misfits;
     }
 
+    /// <summary>The largest settings a player can pick: UI scale 120% and text size Largest.</summary>
+    public const float LargestUiScale = 1.2f;
+
+    public const float LargestTextScale = 1.4f;
+
+    /// <summary>
+    /// <see cref="Misfits"/> with the largest UI scale and text size at 1280x720 and 1280x800, the canvas taking each
+    /// window's shape, and also every text whose box leaves the window (a title or hint cut at the screen's edge).
+    /// </summary>
+    public static List<string> MisfitsAtLargest(GameRuntime runtime, UiTextLayout layout, bool hiddenToo)
+    {
+        var misfits = new List<string>();
+        float scale = UIElement.UiScale, text = layout.TextScale, height = UIElement.CanvasHeight;
+        UIElement.UiScale = LargestUiScale;
+        layout.TextScale = LargestTextScale;
+        try
+        {
+            foreach (var (w, h) in new[] { (1280, 720), (1280, 800) })
+            {
+                var canvas = CanvasTransform.Fit(w, h);
+                UIElement.CanvasHeight = canvas.Height;
+                var drawn = new List<(string Path, int Layer, Rectangle Bounds)>();
+                var modal = Cover(runtime);
+                foreach (var root in runtime.Roots)
+                {
+                    Walk(root, hiddenToo, node =>
+                    {
+                        foreach (var c in node.Components)
+                        {
+                            if (c is TextLabel label)
+                            {
+                                var laid = layout.Label(label, canvas);
+                                CheckAll(laid, node, w, h, misfits);
+                                Note(drawn, node, label.layer, laid, modal);
+                            }
+                            else if (c is UIButton button)
+                            {
+                                var laid = layout.Button(button, canvas);
+                                CheckAll(laid.Caption, node, w, h, misfits);
+                                CheckAll(laid.Hint, node, w, h, misfits);
+                                Note(drawn, node, button.layer, laid.Caption, modal);
+                            }
+                        }
+                    });
+                }
+
+                // two texts drawn on one another: the later one hides the other (modal screens hide what is under them)
+                for (int i = 0; i < drawn.Count; i++)
+                {
+                    for (int j = i + 1; j < drawn.Count; j++)
+                    {
+                        if (Overlap(drawn[i].Bounds, drawn[j].Bounds) && Math.Abs(drawn[i].Layer - drawn[j].Layer) < 1000)
+                        {
+                            misfits.Add($"{drawn[i].Path} and {drawn[j].Path} at {w}x{h}: their texts lie on one another");
+                        }
+                    }
+                }
+            }
+        }
+        finally
+        {
+            UIElement.UiScale = scale;
+            layout.TextScale = text;
+            UIElement.CanvasHeight = height;
+        }
+
+        return misfits;
+    }
+
+    // the top full-screen panel (a modal screen, the mode selector): what lies under it is dimmed behind it
+    private static UIPanel? Cover(GameRuntime runtime)
+    {
+        UIPanel? top = runtime.TopModalPanel();
+        foreach (var p in runtime.All<UIPanel>())
+        {
+            if (p.fullScreen && p.Node.IsActiveAndStaying && (top is null || p.layer > top.layer))
+            {
+                top = p;
+            }
+        }
+
+        return top;
+    }
+
+    // only what is on the covering screen or drawn above it counts
+    private static void Note(List<(string, int, Rectangle)> drawn, SceneNode node, int layer, LaidText text, UIPanel? modal)
+    {
+        bool seen = modal is null || layer > modal.layer || Inside(node, modal.Node);
+        if (seen && !string.IsNullOrWhiteSpace(text.Text) && text.Size > 0f)
+        {
+            drawn.Add((Path(node), layer, text.Bounds));
+        }
+    }
+
+    private static void CheckAll(LaidText text, SceneNode node, int w, int h, List<string> misfits)
+    {
+        Check(text, node, w, h, misfits);
+        var b = text.Bounds;
+        if (!string.IsNullOrWhiteSpace(text.Text) && text.Size > 0f && (b.X < -0.5f || b.Y < -0.5f || b.X + b.Width > w + 0.5f || b.Y + b.Height > h + 0.5f))
+        {
+            misfits.Add($"{Path(node)} at {w}x{h}: '{text.Text.Replace("\n", "\\n")}' is cut at the window's edge ({b.X:F0},{b.Y:F0} {b.Width:F0}x{b.Height:F0})");
+        }
+    }
+
     /// <summary>
     /// One line per shown text drawn smaller than <paramref name="floor"/> pixels in a window of
     /// <paramref name="width"/> by <paramref name="height"/> (the canvas takes that window's shape meanwhile).
@@ -136,6 +240,9 @@ internal static class TextFitWalk
             misfits.Add($"{where} is shrunk to {text.Size:F1} px of {text.Wanted:F1}");
         }
     }
+
+    private static bool Inside(SceneNode node, SceneNode ancestor) =>
+        node == ancestor || node.Parent is { } parent && Inside(parent, ancestor);
 
     private static bool Overlap(Rectangle a, Rectangle b) =>
         a.Width > 0 && b.Width > 0 && a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;

@@ -1,0 +1,83 @@
+using TorqueDash.Desktop.Input;
+using TorqueDash.Desktop.Menus;
+using TorqueDash.Desktop.Settings;
+using TorqueDash.Desktop.Tests.Support;
+using TorqueDash.Engine.Runtime;
+using TorqueDash.Engine.Services;
+using TorqueDash.Engine.State;
+using TorqueDash.Game;
+using TorqueDash.Game.Ads;
+
+namespace TorqueDash.Desktop.Tests.Window;
+
+/// <summary>With UI scale 120% and text size Largest, at 1280x720 and 1280x800, every text still fits and none is cut off.</summary>
+[Collection(WindowCollection.Name)]
+public class LargeUiTests(WindowThread window)
+{
+    [WindowTheory]
+    [InlineData("garage")]
+    [InlineData("modes")]
+    [InlineData("race")]
+    [InlineData("pause")]
+    [InlineData("settings")]
+    public void Every_text_fits_at_the_largest_ui_scale_and_text_size(string screen)
+    {
+        var misfits = window.Run(() =>
+        {
+            // the whole run at the largest UI scale, as a player with it set plays: what places itself (the ad banner) sees it
+            float before = Engine.UI.UIElement.UiScale;
+            Engine.UI.UIElement.UiScale = TextFitWalk.LargestUiScale;
+            try
+            {
+                return Walk(screen);
+            }
+            finally
+            {
+                Engine.UI.UIElement.UiScale = before;
+            }
+        });
+        Assert.True(misfits.Count == 0, string.Join("\n", misfits.Distinct()));
+    }
+
+    private List<string> Walk(string screen)
+    {
+        SharedState.ResetAll();
+        var ads = new HouseAdService();
+        var runtime = new GameRuntime(GameAssembly.OpenContent(), new RuntimeServices { Ads = ads }, new Random(1));
+        ads.Attach(runtime);
+        var settings = new GameSettings();
+        var menus = new WindowMenus(runtime, settings, new InputMapper(runtime, settings), window.App.Ui.Layout.Strings!);
+        Assert.True(runtime.LoadSceneNow(screen is "garage" or "modes" ? "menu" : "Forest"));
+        Frames(runtime, 60);
+        switch (screen)
+        {
+            case "modes":
+                // the garage's Start opens the mode selector; the second mode has the longest name box in use
+                runtime.Input.Press("menu");
+                Frames(runtime, 1);
+                runtime.Input.Release("menu");
+                Frames(runtime, 60);
+                runtime.Input.Press("nextMode");
+                Frames(runtime, 1);
+                runtime.Input.Release("nextMode");
+                Frames(runtime, 30);
+                break;
+            case "pause":
+                menus.Pause();
+                break;
+            case "settings":
+                menus.OpenSettings();
+                break;
+        }
+
+        return TextFitWalk.MisfitsAtLargest(runtime, window.App.Ui.Layout, hiddenToo: false);
+    }
+
+    private static void Frames(GameRuntime runtime, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            runtime.RunFrame(10);
+        }
+    }
+}
