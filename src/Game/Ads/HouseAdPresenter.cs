@@ -22,7 +22,7 @@ public sealed class HouseAdPresenter : Component
     public const string CloseButton = "houseAdClose";
     public const string RewardCloseButton = "houseAdRewardClose";
 
-    public const string RewardAdded = "+5000 coins added";
+    public const string RewardAdded = "+$5000 added";
     public const string VideoOver = "Thanks for watching!";
 
     private const int CardLayer = 1000;
@@ -35,28 +35,28 @@ public sealed class HouseAdPresenter : Component
     // what a card may advertise, each while the player still lacks it
     private static readonly Offer[] offers =
     {
-        new(VehicleNames.MonsterBoxTruck, "The biggest wheels in the garage. 50000 coins.", static () => !Vehicles.Owned(Vehicles.MonsterBoxTruck)),
-        new(VehicleNames.Fiesta, "Small, quick and yours for 10000 coins.", static () => !Vehicles.Owned(Vehicles.Fiesta)),
+        new(VehicleNames.MonsterBoxTruck, "The biggest wheels in the garage. $50000.", static () => !Vehicles.Owned(Vehicles.MonsterBoxTruck)),
+        new(VehicleNames.Fiesta, "Small, quick and yours for $10000.", static () => !Vehicles.Owned(Vehicles.Fiesta)),
         new("Party Mode", "The forest party race: pick it in the mode selector.", static () => Finish.brawlCount <= 1),
         new("Desert", "Sand, ramps and a rival who never lifts off.", static () => Finish.desertCount <= 1),
-        new("More torque", "An upgrade step is 1250 coins, and you have them.", CanAffordUpgrade),
-        new(VehicleNames.MonsterJeep, "Climb anything. 25000 coins in the garage.", static () => !Vehicles.Owned(Vehicles.MonsterJeep)),
-        new(VehicleNames.BoxTruck, "Room for everything. 5000 coins in the garage.", static () => !Vehicles.Owned(Vehicles.BoxTruck)),
+        new("More torque", "An upgrade step is $1250, and you have it.", CanAffordUpgrade),
+        new(VehicleNames.MonsterJeep, "Climb anything. $25000 in the garage.", static () => !Vehicles.Owned(Vehicles.MonsterJeep)),
+        new(VehicleNames.BoxTruck, "Room for everything. $5000 in the garage.", static () => !Vehicles.Owned(Vehicles.BoxTruck)),
         new("City", "Crosswalks, traffic and a rival to beat through town.", static () => Finish.cityCount <= 1),
     };
 
-    private static readonly Offer thanks = new("TorqueDash", "Every win pays 750 coins. Race on!", static () => true);
+    private static readonly Offer thanks = new("TorqueDash", "Every win pays $750. Race on!", static () => true);
 
     private static readonly Offer[] bannerLines =
     {
-        new("The " + VehicleNames.BoxTruck + ": 5000 coins in the garage", "", static () => !Vehicles.Owned(Vehicles.BoxTruck)),
+        new("The " + VehicleNames.BoxTruck + ": $5000 in the garage", "", static () => !Vehicles.Owned(Vehicles.BoxTruck)),
         new("Win races to unlock the " + VehicleNames.MonsterJeep, "", static () => !Vehicles.Owned(Vehicles.MonsterJeep)),
         new("New: Party Mode in the forest", "", static () => Finish.brawlCount <= 1),
-        new("You have the coins for a torque upgrade", "", CanAffordUpgrade),
+        new("You can afford a torque upgrade", "", CanAffordUpgrade),
         new("The " + VehicleNames.MonsterBoxTruck + ": the biggest wheels", "", static () => !Vehicles.Owned(Vehicles.MonsterBoxTruck)),
     };
 
-    private static readonly Offer bannerThanks = new("TorqueDash: every win pays 750 coins", "", static () => true);
+    private static readonly Offer bannerThanks = new("TorqueDash: every win pays $750", "", static () => true);
 
     // where the banner may go, in order: where it was asked to be first
     private static readonly (UIAnchor Anchor, float Y)[] bannerSpots = { (UIAnchor.Bottom, -55f), (UIAnchor.Top, 55f), (UIAnchor.Bottom, -160f) };

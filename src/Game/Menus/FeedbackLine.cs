@@ -8,7 +8,7 @@ using TorqueDash.Engine.UI;
 namespace TorqueDash.Game.Menus;
 
 /// <summary>
-/// Says why something the player pressed can't happen ("Need 1,250 more coins"): the message on a plate
+/// Says why something the player pressed can't happen ("Need $1250 more"): the message on a plate
 /// for a few seconds, with a short sound. Any component asks through <see cref="Say"/>; the latest message wins.
 /// </summary>
 [SharedState]

@@ -39,8 +39,8 @@ public sealed class UnavailableActions : Component
     private readonly bool[] upgradePressed = new bool[5];
     private readonly int[] levelsBefore = new int[5];
 
-    /// <summary>"Need 1,250 more coins".</summary>
-    public static string NeedMore(int missing) => "Need " + missing.ToString("N0", CultureInfo.InvariantCulture) + " more coins";
+    /// <summary>"Need $1250 more", money written as the balance writes it.</summary>
+    public static string NeedMore(int missing) => "Need $" + missing.ToString(CultureInfo.InvariantCulture) + " more";
 
     protected override void Start() => StartSequence(JudgePresses());
 

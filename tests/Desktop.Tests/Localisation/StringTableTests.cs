@@ -25,8 +25,8 @@ public class StringTableTests(WindowThread window)
     [InlineData("de", "Mode 3 of 5", "Modus 3 von 5")]
     [InlineData("de", "A text the table does not know", "A text the table does not know")]
     [InlineData("de", "3", "3")]
-    [InlineData("de", "Need 12,500 more coins", "Noch 12.500 Münzen fehlen")]
-    [InlineData("es", "Need 1,250 more coins", "Faltan 1250 monedas")]
+    [InlineData("de", "Need $12500 more", "Noch 12.500 $ fehlen")]
+    [InlineData("es", "Need $1250 more", "Faltan 1250 $")]
     [InlineData("es", "Next video in 2:05", "Próximo vídeo en 2:05")]
     [InlineData("de", "Best 12.12  Gold", "Bestzeit 12.12  Gold")]
     [InlineData("es", "by about 2.36 s", "por unos 2.36 s")]
@@ -37,8 +37,8 @@ public class StringTableTests(WindowThread window)
     [InlineData("de", "New best!  (was 1:01.20)", "Neue Bestzeit!  (vorher 1:01.20)")]
     [InlineData("en", "Next video in 2:41", "Next video in 2:41")]
     [InlineData("de", "Next video in 2:41", "Nächstes Video in 2:41")]
-    [InlineData("de", "Buy the Zipling first: need 7,000 more coins", "Zuerst kaufen: Zipling – noch 7000 Münzen fehlen")]
-    [InlineData("es", "Buy the Monster Haulbox first: need 45,000 more coins", "Compra primero el Haulbox monstruo: faltan 45.000 monedas")]
+    [InlineData("de", "Buy the Zipling first: need $7000 more", "Zuerst kaufen: Zipling – noch 7000 $ fehlen")]
+    [InlineData("es", "Buy the Monster Haulbox first: need $45000 more", "Compra primero el Haulbox monstruo: faltan 45.000 $")]
     [InlineData("es", "Buy the Haulbox first", "Compra primero el Haulbox")]
     [InlineData("es", "Hill Climb is coming soon", "La subida llegará pronto")]
     [InlineData("de", "This computer can't open the store page", "Dieser Computer kann die Store-Seite nicht öffnen")]
@@ -110,5 +110,23 @@ public class StringTableTests(WindowThread window)
             return Shipped().Codepoints().Where(c => !window.App.Ui.HasGlyph(c)).Select(char.ConvertFromUtf32).ToList();
         });
         Assert.Empty(missing);
+    }
+
+    // the balance shows money as "$" and the number; every text of ours names money the same way, in every language,
+    // and a vehicle that is bought is never said to be unlocked by winning
+    [Theory]
+    [InlineData("en", "coin")]
+    [InlineData("en", "unlock")]
+    [InlineData("de", "Münze")]
+    [InlineData("de", "freischalt")]
+    [InlineData("es", "moneda")]
+    [InlineData("es", "desbloque")]
+    public void Money_is_named_as_the_balance_names_it(string language, string word)
+    {
+        var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentLibrary.DefaultRoot, "strings", language + ".json")));
+        var wrong = table.RootElement.EnumerateObject()
+            .Where(p => p.Value.ValueKind == System.Text.Json.JsonValueKind.String && p.Value.GetString()!.Contains(word, StringComparison.OrdinalIgnoreCase))
+            .Select(p => $"{p.Name}: {p.Value.GetString()}");
+        Assert.Empty(wrong);
     }
 }

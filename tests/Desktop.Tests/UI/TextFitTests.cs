@@ -13,9 +13,9 @@ public class TextFitTests
         { "Start", 400, 100, 40, 1 },                                // fits at the wanted size
         { "Monster Box Truck", 300, 90, 60, 2 },                     // wrapping keeps it larger than shrinking
         { "Supercalifragilistic", 200, 200, 60, 1 },                 // one word: shrunk, never split
-        { "Tip: win races for 750 coins, spend them on torque.", 500, 30, 32, 1 }, // too low for two lines: shrunk
+        { "Tip: win races for $750, spend it on torque.", 500, 30, 32, 1 }, // too low for two lines: shrunk
         { "Level 1\nMax", 400, 200, 40, 2 },                         // a line break is kept
-        { "Need 1,250 more coins", 260, 120, 48, 2 },
+        { "Need $1250 more", 260, 120, 48, 2 },
     };
 
     [Theory]

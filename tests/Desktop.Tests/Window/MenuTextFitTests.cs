@@ -106,7 +106,7 @@ public class MenuTextFitTests(WindowThread window)
         var found = new List<string>();
         string[] said =
         [
-            "Buy the " + VehicleNames.MonsterBoxTruck + " first: need 50,000 more coins",
+            "Buy the " + VehicleNames.MonsterBoxTruck + " first: need $50000 more",
             UnavailableActions.NeedMore(1_000_000),
             StorePageCheck.CantOpen,
             RewardOffer.NoNetwork,

@@ -24,12 +24,12 @@ public sealed class FeedbackTests
     public static TheoryData<int, int, int, string[], string?> Cases => new()
     {
         // coins, vehicle, mode, buttons tapped in turn, what the game says at the end (null: nothing)
-        { 0, 0, 0, ["openJeepUpgrade", "upgradeJeep"], "Need 1,250 more coins" },
-        { 1249, 0, 0, ["openJeepUpgrade", "upgradeJeep"], "Need 1 more coins" },
+        { 0, 0, 0, ["openJeepUpgrade", "upgradeJeep"], "Need $1250 more" },
+        { 1249, 0, 0, ["openJeepUpgrade", "upgradeJeep"], "Need $1 more" },
         { 1300, 0, 0, ["openJeepUpgrade", "upgradeJeep"], null },
-        { 1000, 2, 0, ["buyBoxTruck"], "Need 4,000 more coins" },
+        { 1000, 2, 0, ["buyBoxTruck"], "Need $4000 more" },
         { 5000, 2, 0, ["buyBoxTruck"], null },
-        { 3000, 4, 0, [UnavailableActions.LockedStart], "Buy the Zipling first: need 7,000 more coins" },
+        { 3000, 4, 0, [UnavailableActions.LockedStart], "Buy the Zipling first: need $7000 more" },
         { 60000, 3, 0, [UnavailableActions.LockedStart], "Buy the Monster Haulbox first" },
         { 0, 0, 2, ["menu", "goBack"], "Hill Climb is coming soon" },
         { 0, 0, 1, ["menu", "goBack"], null },
@@ -76,7 +76,7 @@ public sealed class FeedbackTests
         var rig = Garage(0, vehicle: 1);
         rig.Tap("buyMonsterJeep");
         rig.Host.StepSeconds(FeedbackLine.ShownSeconds - 0.1);
-        Assert.Equal("Need 25,000 more coins", Said(rig));
+        Assert.Equal("Need $25000 more", Said(rig));
         rig.Host.StepSeconds(0.2);
         Assert.Null(Said(rig));
     }
