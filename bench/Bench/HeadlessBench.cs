@@ -29,13 +29,13 @@ public sealed class HeadlessBench : IBench
     public int Run(string[] args)
     {
         int rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 3;
-        var cli = Path.Combine(AppContext.BaseDirectory, "torquedash-headless.dll");
+        var cli = Runner();
         var script = Path.Combine(Path.GetTempPath(), $"td-headless-bench-{Environment.ProcessId}.txt");
         var output = Path.Combine(Path.GetTempPath(), $"td-headless-bench-{Environment.ProcessId}.jsonl");
         File.WriteAllText(script, RaceScript);
         try
         {
-            Console.WriteLine($"headless runner, {RaceSeconds:F0} s per scene with --out FILE, {rounds} interleaved rounds of a one-frame, a {RaceSeconds:F0} s and a to-the-decision run");
+            Console.WriteLine($"headless runner {cli}, {RaceSeconds:F0} s per scene with --out FILE, {rounds} interleaved rounds of a one-frame, a {RaceSeconds:F0} s and a to-the-decision run");
             Console.WriteLine("scene             one frame s (CPU)   60 s run s (CPU)    race frames  race run s (CPU)    race x real time  bytes/frame in process, loads included");
             foreach (var scene in new[] { "Forest", "CityFinal", "Desert", "PartyModeForest", "race1backup" })
             {
@@ -76,6 +76,26 @@ public sealed class HeadlessBench : IBench
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// The runner as its own project builds it (compiled ahead of time there, which the copy beside the bench
+    /// is not), in the configuration the bench was built in; the copy beside the bench when there is none.
+    /// </summary>
+    private static string Runner()
+    {
+        var bench = new DirectoryInfo(AppContext.BaseDirectory);
+        string configuration = bench.Parent?.Name ?? "Release";
+        for (var dir = bench; dir is not null; dir = dir.Parent)
+        {
+            var built = Path.Combine(dir.FullName, "src", "Headless", "bin", configuration, "net10.0", "torquedash-headless.dll");
+            if (File.Exists(Path.Combine(dir.FullName, "TorqueDash.slnx")) && File.Exists(built))
+            {
+                return built;
+            }
+        }
+
+        return Path.Combine(AppContext.BaseDirectory, "torquedash-headless.dll");
     }
 
     /// <summary>Wall and CPU seconds of one run of the runner.</summary>
