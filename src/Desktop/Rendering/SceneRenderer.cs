@@ -109,6 +109,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var sun = env.sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(env.sunDirection) : -Vector3.UnitY;
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             nearLight = shadows!.Draw(batches, lit, sun, camera!.ViewPosition, camera.ViewForward, ref stats);
+
+            // the live map is one of two that trade places
+            material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows.Depth;
             if (WaitEachPass)
             {
                 GlLibrary.Finish();
