@@ -44,6 +44,7 @@ public sealed class TimeTrial : Component
     private readonly List<SceneNode> opponents = new();
     private TrialSession? session;
     private bool prepared;
+    private int treeSeen = -1;
     private bool finished;
     private Action? onCrossed;
 
@@ -57,6 +58,7 @@ public sealed class TimeTrial : Component
     {
         session = TrialSession.Of(Runtime);
         prepared = false;
+        treeSeen = -1;
         finished = false;
         Run = null;
         panel.SetActive(false);
@@ -87,11 +89,16 @@ public sealed class TimeTrial : Component
             Hide();
         }
 
-        // opponents are drawn at the start; none races a trial
-        Runtime.ListActiveWithTag("AI", opponents);
-        for (int i = 0; i < opponents.Count; i++)
+        // opponents are drawn at the start (and a node that comes back changes the tree); none races a trial
+        if (treeSeen != Runtime.TreeVersion)
         {
-            opponents[i].SetActive(false);
+            Runtime.ListActiveWithTag("AI", opponents);
+            for (int i = 0; i < opponents.Count; i++)
+            {
+                opponents[i].SetActive(false);
+            }
+
+            treeSeen = Runtime.TreeVersion;
         }
 
         if (!finished && Finish.win && clock.Outcome == RaceOutcome.Won)
@@ -145,7 +152,7 @@ public sealed class TimeTrial : Component
 
     private void ShowGhost()
     {
-        var run = session!.Replay is null ? session.Ghost ?? Stored(session.Course) : null;
+        var run = session!.Replay is null ? session.Ghost ?? Stored(session.Course) : session.Ghost;
         if (run is null || clock.Course is null)
         {
             return;

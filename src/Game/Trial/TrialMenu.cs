@@ -58,10 +58,10 @@ public sealed class TrialMenu : Component
 
         var today = DateOnly.FromDateTime(DateTime.Now);
         day = CourseOfTheDay.For(today);
-        dayText.Text = (book.TryGet(CourseOfTheDay.RecordKey(today), out var r) ? "Course of the day {0}, best {1}" : "Course of the day {0}")
-            .Replace("{0}", today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), StringComparison.Ordinal)
-            .Replace("{1}", r.Ticks > 0 ? Seconds(r.Ticks) : "", StringComparison.Ordinal);
-        dayCodeText.Text = ShareCode.Encode(new InputRun(day, 0, 0, BuildIdentity.Current, [], -1, hasInputs: false));
+        var date = today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        dayText.Text = book.TryGet(CourseOfTheDay.RecordKey(today), out var r) ? date + ", best " + Seconds(r.Ticks) : date;
+        // a course alone repeats on any build, so its code names none (the same code on every computer)
+        dayCodeText.Text = ShareCode.Encode(new InputRun(day, 0, 0, 0, [], -1, hasInputs: false));
         vehicle = TrialCourses.Owned(Menus.SwitchVehicle.carNum) ? Menus.SwitchVehicle.carNum : 0;
         panel.SetActive(false);
     }

@@ -15,6 +15,7 @@ namespace TorqueDash.Desktop.Tests.Replays;
 /// A run recorded in the headless host, replayed in a real window at 30, 60 and 144 pictures a second, crosses the
 /// line on the same physics step: the window runs the game in frames of 1/60 s whatever its own rate.
 /// </summary>
+[Trait("Category", "Slow")]
 public sealed class WindowReplayTests
 {
     private static readonly ContentLibrary content = Game.GameAssembly.OpenContent(ContentLibrary.DefaultRoot);

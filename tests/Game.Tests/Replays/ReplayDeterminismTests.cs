@@ -9,6 +9,7 @@ namespace TorqueDash.Game.Tests.Replays;
 
 /// <summary>A run recorded as inputs, shared as a code and replayed, ends on the same physics step with the vehicle bit for bit where it was.</summary>
 [Trait("Category", "Slow")]
+[Trait("Category", "Slow")]
 public sealed class ReplayDeterminismTests
 {
     private static readonly ContentLibrary content = GameAssembly.OpenContent(ContentLibrary.DefaultRoot);
