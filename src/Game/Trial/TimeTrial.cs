@@ -186,7 +186,18 @@ public sealed class TimeTrial : Component
         PlayerController.drive = false;
         PlayerController.brake = true;
         Run = recorder.ToRun(session!.Course, session.Vehicle, session.Upgrade);
-        if (Run is null || session.Replay is not null)
+        if (session.Replay is { } replay)
+        {
+            // said once per replay, so a run that does not repeat on this computer shows in the log
+            int recorded = replay.Run.FinishStep;
+            int now = recorder.Watch?.CrossedStep ?? -1;
+            Runtime.Services.DebugLog.Log(now == recorded
+                ? $"replay of {session.Course} crossed the line on step {now}, as recorded"
+                : $"replay of {session.Course} crossed the line on step {now}, recorded on {recorded}{(replay.Run.SameBuild ? "" : " by another build")}");
+            return;
+        }
+
+        if (Run is null)
         {
             return;
         }
