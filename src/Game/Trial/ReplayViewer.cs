@@ -167,7 +167,8 @@ public sealed class ReplayViewer : Component
         if (camera == ViewerCamera.Orbit)
         {
             orbit += 0.5f * Time.DeltaTime;
-            view.Position = target + new Vector3(MathF.Sin(orbit) * 9f, 2.5f, MathF.Cos(orbit) * 9f);
+            // high enough to look over the course's walls
+            view.Position = target + new Vector3(MathF.Sin(orbit) * 8f, 4.5f, MathF.Cos(orbit) * 8f);
         }
         else
         {
