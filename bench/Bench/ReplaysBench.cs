@@ -45,10 +45,11 @@ public sealed class ReplaysBench : IBench
             int bytes = run.ToBytes().Length;
             var resim = Median(rounds, () => Time(() => GhostSimulation.Track(Host(content).Runtime, run)));
             var seek = Median(rounds, () => SeekBack(content, run));
+            var minute = Median(rounds, () => SeekMinute(content, run));
             var (with, without, bytesWith, bytesWithout) = Frames(content, run, rounds);
             var (_, careerBytes, careerFrames) = Career(content, run);
             Console.WriteLine($"{name}: finish step {run.FinishStep} ({run.FinishStep / 120.0:F2} s), {run.Events.Count} inputs, code {ShareCode.Encode(run).Length} symbols, " +
-                $"stored {bytes} B = {bytes / Math.Max(minutes, 1e-9):F0} B/min; ghost re-race {resim:F0} ms; jump back from the end to the start {seek:F0} ms; " +
+                $"stored {bytes} B = {bytes / Math.Max(minutes, 1e-9):F0} B/min; ghost re-race {resim:F0} ms; jump back from the end to the middle {seek:F0} ms, to 60 s from the start {minute:F0} ms; " +
                 $"frame {with:F1} us with the ghost, {without:F1} without; {bytesWith:F1} / {bytesWithout:F1} B/frame (the same inputs in a career race: {careerBytes / (double)Math.Max(1, careerFrames):F1})");
         }
 
@@ -105,6 +106,17 @@ public sealed class ReplaysBench : IBench
         session.Viewer.SeekStep = run.FinishStep;
         session.SeekNow();
         session.Viewer.SeekStep = run.FinishStep / 2;
+        return Time(() => session.SeekNow());
+    }
+
+    // the longest jump in a minute's run: a reload and 60 s raced unseen (the run ends earlier; the race goes on)
+    private static double SeekMinute(ContentLibrary content, InputRun run)
+    {
+        var host = Host(content);
+        var session = TrialSession.Replaying(host.Runtime, run);
+        host.Load(run.Course.Scene);
+        host.Step();
+        session.Viewer.SeekStep = 7200;
         return Time(() => session.SeekNow());
     }
 
