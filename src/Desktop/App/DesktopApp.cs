@@ -109,7 +109,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         strings = Strings.Load(StringsFolder(content), line => Console.Error.WriteLine("torquedash: " + line));
         ui = new UiRenderer(UiRenderer.SystemFont(), strings.Codepoints().Concat(PadGlyphs.Characters.Select(c => (int)c)));
         input = new InputMapper(Runtime, Settings) { Withheld = Replayed };
-        Couch = new CouchControls(Runtime, input);
+        Couch = new CouchControls(Runtime, input, strings);
         Lobby = new CouchLobbyScreen(Runtime, input, Couch, Settings);
         ui.Layout.Strings = strings;
         ui.Layout.Hints = input.Hint;

@@ -1,4 +1,5 @@
 using TorqueDash.Desktop.Input;
+using TorqueDash.Desktop.Localisation;
 using TorqueDash.Engine.Runtime;
 using TorqueDash.Engine.UI;
 using TorqueDash.Game.Couch;
@@ -10,12 +11,13 @@ namespace TorqueDash.Desktop.Couch;
 /// pad button presses and lets go of their "drive@N" (their on-screen drive button is written with it). A press is
 /// seen in the next physics step however many of the four are held at once: each is read on its own.
 /// </summary>
-internal sealed class CouchControls(GameRuntime runtime, InputMapper mapper)
+internal sealed class CouchControls(GameRuntime runtime, InputMapper mapper, Strings strings)
 {
     private readonly CouchKey[] keys = new CouchKey[CouchSetup.MaxPlayers];
     private readonly bool[] held = new bool[CouchSetup.MaxPlayers];
     private readonly string[] captions = new string[CouchSetup.MaxPlayers];
     private int players;
+    private int captionsLanguage = -1;
 
     /// <summary>Player <paramref name="number"/>'s button.</summary>
     public CouchKey KeyOf(int number) => keys[number - 1];
@@ -28,8 +30,9 @@ internal sealed class CouchControls(GameRuntime runtime, InputMapper mapper)
         {
             keys[i] = buttons[i];
             held[i] = false;
-            captions[i] = CouchText.Player(setup.Seats[i].Number) + " " + buttons[i].Label;
         }
+
+        captionsLanguage = -1;
 
         CouchDirector.Begin(runtime, setup);
     }
@@ -67,9 +70,18 @@ internal sealed class CouchControls(GameRuntime runtime, InputMapper mapper)
         Caption();
     }
 
-    // the on-screen drive buttons say whose they are and what presses them
+    // the on-screen drive buttons say whose they are ("P2", "S2" in German) and what presses them
     private void Caption()
     {
+        if (captionsLanguage != strings.Version)
+        {
+            captionsLanguage = strings.Version;
+            for (int i = 0; i < players; i++)
+            {
+                captions[i] = strings.Translate(CouchText.Player(i + 1)) + " " + keys[i].Label;
+            }
+        }
+
         var buttons = runtime.All<UIButton>();
         for (int i = 0; i < buttons.Count; i++)
         {
