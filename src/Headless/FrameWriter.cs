@@ -242,7 +242,7 @@ internal sealed class FrameWriter : IDisposable
             var p = players[i];
             json.WriteStartObject();
             json.WriteNumber("number", p.Number);
-            json.WriteString("vehicle", VehicleNames.ByNumber[p.Vehicle]);
+            json.WriteString("vehicle", CouchVehicles.Name(p.Vehicle));
             json.WriteNumber("progress", Math.Round(race.Progress(p), 4));
             json.WriteNumber("speed", Math.Round(p.Speed, 3));
             if (p.FinishTicks >= 0)

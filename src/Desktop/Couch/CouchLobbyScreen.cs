@@ -8,9 +8,7 @@ using TorqueDash.Engine.Runtime;
 using TorqueDash.Engine.Scenes;
 using TorqueDash.Engine.UI;
 using TorqueDash.Game.Couch;
-using TorqueDash.Game.Menus;
 using TorqueDash.Game.Settings;
-using TorqueDash.Game.State;
 
 namespace TorqueDash.Desktop.Couch;
 
@@ -44,7 +42,7 @@ internal sealed class CouchLobbyScreen
     private readonly MenuScreen screen;
     private readonly SceneNode slots;
     private readonly Slot[] cards = new Slot[CouchSetup.MaxPlayers];
-    private CouchLobby<CouchKey> lobby = new(Vehicles.Owned);
+    private CouchLobby<CouchKey> lobby = new(CouchVehicles.Owned);
     private List<CouchCourse> courses = new();
     private int course;
     private bool opponent;
@@ -79,7 +77,7 @@ internal sealed class CouchLobbyScreen
 
     public void Open()
     {
-        lobby = new CouchLobby<CouchKey>(Vehicles.Owned);
+        lobby = new CouchLobby<CouchKey>(CouchVehicles.Owned);
         courses = CouchCourse.AllReached();
         course = courses.Count; // "Random"
         shownSeats = -1;
@@ -144,7 +142,7 @@ internal sealed class CouchLobbyScreen
 
     private void ReadPlayerButtons()
     {
-        int vehicle = Vehicles.Owned(SwitchVehicle.carNum) ? SwitchVehicle.carNum : 0;
+        int vehicle = CouchVehicles.Chosen;
         var restart = RaceKey("restart");
         var pause = RaceKey(InputAction.Pause);
         foreach (var key in playerKeys)
@@ -229,7 +227,7 @@ internal sealed class CouchLobbyScreen
             int n = i + 1;
             string p = CouchText.Player(n);
             var seat = lobby.Seats[i];
-            rows.Add(new MenuRow { Name = p + " vehicle", Value = () => VehicleNames.ByNumber[seat.Vehicle], Change = d => lobby.StepVehicle(n, d) });
+            rows.Add(new MenuRow { Name = p + " vehicle", Value = () => CouchVehicles.Name(seat.Vehicle), Change = d => lobby.StepVehicle(n, d) });
             rows.Add(new MenuRow { Name = p + " toggle drive", Value = () => seat.ToggleDrive ? "On" : "Off", Change = _ => seat.ToggleDrive = !seat.ToggleDrive });
             rows.Add(new MenuRow { Name = p + " colours", Value = () => seat.ColourBlind ? "Colour-blind safe" : "Standard", Change = _ => seat.ColourBlind = !seat.ColourBlind });
             rows.Add(new MenuRow
@@ -320,7 +318,7 @@ internal sealed class CouchLobbyScreen
 
             back.color = CouchPaint.Colour(number, seat.ColourBlind);
             name.Text = CouchText.Player(number);
-            var label = VehicleNames.ByNumber[seat.Vehicle] + "  " + seat.Button.Label;
+            var label = CouchVehicles.Name(seat.Vehicle) + "  " + seat.Button.Label;
             if (!string.Equals(label, shownButton, StringComparison.Ordinal))
             {
                 shownButton = label;
