@@ -59,7 +59,7 @@ public sealed class TrialMenu : Component
         var today = DateOnly.FromDateTime(DateTime.Now);
         day = CourseOfTheDay.For(today);
         var date = today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-        dayText.Text = book.TryGet(CourseOfTheDay.RecordKey(today), out var r) ? date + ", best " + Seconds(r.Ticks) : date;
+        dayText.Text = "Course of the day " + date + (book.TryGet(CourseOfTheDay.RecordKey(today), out var r) ? ", best " + Seconds(r.Ticks) : "");
         // a course alone repeats on any build, so its code names none (the same code on every computer)
         dayCodeText.Text = ShareCode.Encode(new InputRun(day, 0, 0, 0, [], -1, hasInputs: false));
         vehicle = TrialCourses.Owned(Menus.SwitchVehicle.carNum) ? Menus.SwitchVehicle.carNum : 0;
