@@ -20,6 +20,7 @@ public class LargeUiTests(WindowThread window)
     [InlineData("race")]
     [InlineData("pause")]
     [InlineData("settings")]
+    [InlineData("results")]
     public void Every_text_fits_at_the_largest_ui_scale_and_text_size(string screen)
     {
         var misfits = window.Run(() =>
@@ -65,12 +66,43 @@ public class LargeUiTests(WindowThread window)
             case "pause":
                 menus.Pause();
                 break;
+            case "results":
+                // a won race: the player set down just before the line, the opponent far behind
+                Tap(runtime, "start");
+                Frames(runtime, 260);
+                runtime.Input.Press("drive");
+                Frames(runtime, 30);
+                var finish = Find(runtime, "FinishLine").Position;
+                Find(runtime, "Players/jeep1").Position = finish + new System.Numerics.Vector3(-3.5f, 1, -12);
+                Find(runtime, "Players/jeep1").GetComponent<Engine.Physics.RigidBody>()!.Velocity = new System.Numerics.Vector3(0, 0, 8);
+                foreach (var opponent in Find(runtime, "Opponents").Children)
+                {
+                    opponent.Position = finish + new System.Numerics.Vector3(3.5f, 1, -150);
+                }
+
+                Frames(runtime, 120);
+                Assert.True(Find(runtime, "HUD/WinText").ActiveSelf, "the race should be won");
+                break;
             case "settings":
                 menus.OpenSettings();
                 break;
         }
 
         return TextFitWalk.MisfitsAtLargest(runtime, window.App.Ui.Layout, hiddenToo: false);
+    }
+
+    private static Engine.Scenes.SceneNode Find(GameRuntime runtime, string path)
+    {
+        var parts = path.Split('/', 2);
+        var root = runtime.Roots.First(r => r.Name == parts[0]);
+        return parts.Length == 1 ? root : root.Find(parts[1])!;
+    }
+
+    private static void Tap(GameRuntime runtime, string button)
+    {
+        runtime.Input.Press(button);
+        Frames(runtime, 1);
+        runtime.Input.Release(button);
     }
 
     private static void Frames(GameRuntime runtime, int n)
