@@ -7,6 +7,9 @@ internal static class TestPaths
     /// <summary>The tests' own small scenes.</summary>
     public static string TestContent => Path.Combine(AppContext.BaseDirectory, "test-content");
 
+    /// <summary>A race that wins itself, with progress built once per launch (for tests that earn coins in a window).</summary>
+    public static string EarnContent => Path.Combine(AppContext.BaseDirectory, "earn-content");
+
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "torquedash.dll");
 
     // a folder of this run's own: process ids come round again, and an earlier run's fifo or save must not be found

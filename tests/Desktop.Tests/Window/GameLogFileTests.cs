@@ -15,7 +15,7 @@ public class GameLogFileTests
         Directory.CreateDirectory(Path.GetDirectoryName(save)!);
 
         // the test scene's race is won by itself; the finish line logs the race counter, 1
-        string[] args = ["--content", TestPaths.TestContent, "--scene", "earn", "--mute", "--save", save, "--frames", "120"];
+        string[] args = ["--content", TestPaths.EarnContent, "--scene", "earn", "--mute", "--save", save, "--frames", "120"];
         var run = TestPaths.RunProgram(verbose ? [.. args, "--verbose"] : args);
         Assert.True(run.Code == 0, run.Err);
 

@@ -14,7 +14,7 @@ public class SecondWindowTests
 
         // each window that runs wins the test scene's race by itself (again after each reload; the finish line logs
         // the race counter, 1, at every win, which --verbose shows on standard error) and saves at quitting
-        string[] args = ["--content", TestPaths.TestContent, "--scene", "earn", "--mute", "--save", save];
+        string[] args = ["--content", TestPaths.EarnContent, "--scene", "earn", "--mute", "--save", save];
         var empty = new Dictionary<string, string?>();
         int earned = 0;
         using (var first = TestPaths.StartProgramWith(empty, [.. args, "--verbose", "--frames", "100000"]))
@@ -49,6 +49,11 @@ public class SecondWindowTests
 
                 // the notice is on screen: light text on the dark box
                 Assert.True(Screenshot.Load(shot).Share(0.1, 0.3, 0.9, 0.7, c => c.R > 200 && c.G > 200) > 0.01, "the notice should show its text");
+
+                // a win is logged one frame before it is paid: stop the first window well after a win, not inside it
+                won.Reset();
+                Assert.True(won.Wait(TimeSpan.FromSeconds(90)), "the first window stopped winning: " + string.Join(" | ", firstErr));
+                Thread.Sleep(1000);
             }
             finally
             {
@@ -60,6 +65,8 @@ public class SecondWindowTests
             Assert.True(first.ExitCode == 0, string.Join("\n", firstErr));
             earned += firstErr.Count(l => l == "1");
         }
+
+        Assert.Equal(750 * earned, Coins(save));
 
         // with the first one gone the next window runs, wins and keeps both wins
         var third = TestPaths.RunProgram([.. args, "--verbose", "--frames", "120"]);
