@@ -62,6 +62,7 @@ public sealed partial class GameRuntime
     public void ApplicationPause(bool paused)
     {
         CollectLive(applicationHooks, requireStarted: false, frameHooksOnly: false);
+        ApplicationHooksStarting?.Invoke();
         Services.SaveStore.BeginBatch();
         for (int i = 0; i < applicationHooks.Count; i++)
         {
@@ -69,12 +70,14 @@ public sealed partial class GameRuntime
         }
 
         Services.SaveStore.EndBatch();
+        ApplicationHooksEnded?.Invoke();
     }
 
     /// <summary>Runs the quit hooks of every awake component on an active node, as one save of the store.</summary>
     public void ApplicationQuit()
     {
         CollectLive(applicationHooks, requireStarted: false, frameHooksOnly: false);
+        ApplicationHooksStarting?.Invoke();
         Services.SaveStore.BeginBatch();
         for (int i = 0; i < applicationHooks.Count; i++)
         {
@@ -82,7 +85,17 @@ public sealed partial class GameRuntime
         }
 
         Services.SaveStore.EndBatch();
+        ApplicationHooksEnded?.Invoke();
     }
+
+    /// <summary>
+    /// Raised just before the pause or quit hooks run (and so before progress is saved): a layer that holds shared
+    /// state aside for a moment puts the player's own back here.
+    /// </summary>
+    public event Action? ApplicationHooksStarting;
+
+    /// <summary>Raised once the pause or quit hooks have run.</summary>
+    public event Action? ApplicationHooksEnded;
 
     /// <summary>Wall time the physics steps of the last frame took, milliseconds (for the frame-stats overlay; never read by the game).</summary>
     public double PhysicsMilliseconds { get; private set; }

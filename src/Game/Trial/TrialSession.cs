@@ -17,7 +17,10 @@ public sealed class TrialSession
     private readonly ProgressSwap swap = new();
     private readonly Action<string> onSceneLoaded;
     private readonly Action onFrameStarting;
+    private readonly Action onHooksStarting;
+    private readonly Action onHooksEnded;
     private int framesSinceLoad;
+    private bool heldAside;
 
     private TrialSession(GameRuntime runtime, TrialCourse course, int vehicle, int upgrade)
     {
@@ -27,8 +30,12 @@ public sealed class TrialSession
         Upgrade = upgrade;
         onSceneLoaded = SceneLoaded;
         onFrameStarting = FrameStarting;
+        onHooksStarting = HooksStarting;
+        onHooksEnded = HooksEnded;
         runtime.SceneLoaded += onSceneLoaded;
         runtime.FrameStarting += onFrameStarting;
+        runtime.ApplicationHooksStarting += onHooksStarting;
+        runtime.ApplicationHooksEnded += onHooksEnded;
     }
 
     public TrialCourse Course { get; }
@@ -122,6 +129,8 @@ public sealed class TrialSession
         swap.Restore();
         runtime.SceneLoaded -= onSceneLoaded;
         runtime.FrameStarting -= onFrameStarting;
+        runtime.ApplicationHooksStarting -= onHooksStarting;
+        runtime.ApplicationHooksEnded -= onHooksEnded;
         if (Of(runtime) == this)
         {
             sessions.Remove(runtime);
@@ -140,6 +149,22 @@ public sealed class TrialSession
         runtime.Reseed(Course.Seed);
         framesSinceLoad = 0;
         Replay?.SceneLoaded();
+    }
+
+    // a pause or quit while the trial's counter and vehicle stand in saves the player's own, then the trial's return
+    private void HooksStarting()
+    {
+        heldAside = swap.Swapped;
+        swap.Restore();
+    }
+
+    private void HooksEnded()
+    {
+        if (heldAside)
+        {
+            heldAside = false;
+            swap.Apply(Course, Vehicle, Upgrade);
+        }
     }
 
     private void FrameStarting()

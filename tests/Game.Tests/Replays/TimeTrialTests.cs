@@ -71,4 +71,37 @@ public sealed class TimeTrialTests
         Assert.Equal((1234, 7), (CoinController.coins, Finish.count));
         Assert.NotNull(host.Runtime.All<TorqueDash.Game.Ghosts.GhostCar>().First(g => g.IsLive).Ghost);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pause_or_quit_as_a_trial_starts_saves_the_players_own_counter_and_vehicle(bool quit)
+    {
+        SharedState.ResetAll();
+        Finish.count = 7;
+        SwitchVehicle.carNum = 2;
+        var host = new HeadlessHost(content, 3);
+        TrialSession.Begin(host.Runtime, new TrialCourse("Forest", 3, 1), vehicle: 0, upgrade: 0);
+        host.Load("Forest");
+        host.Step();
+
+        // the trial's course and vehicle stand in while the scene's first frame picks them
+        Assert.Equal((3, 0), (Finish.count, SwitchVehicle.carNum));
+        if (quit)
+        {
+            host.Runtime.ApplicationQuit();
+        }
+        else
+        {
+            host.Runtime.ApplicationPause(true);
+        }
+
+        var store = host.Services.SaveStore;
+        Assert.Equal((7, 2), (store.LoadInt("raceNum"), store.LoadInt("carnum")));
+
+        // and the trial still races its own course once the game goes on
+        Assert.Equal((3, 0), (Finish.count, SwitchVehicle.carNum));
+        host.Step(3);
+        Assert.Equal((7, 2), (Finish.count, SwitchVehicle.carNum));
+    }
 }
