@@ -33,8 +33,8 @@ public sealed class HandlingBench : IBench
             return 0;
         }
 
-        Console.WriteLine("| vehicle | speed after 8 s (m/s) | stop from speed (m, start speed) | 200 m at 300 (s) | 200 m at 450 (s) | jump, drive held | released at the lip | released 0.5 s after the lip | releases that land on the wheels (s after the lip) |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| vehicle | speed after 8 s (m/s) | stop from speed (m, start speed) | 200 m at 300 (s) | 200 m at 450 (s) | jump, drive held | released at the lip | released 0.5 s after the lip | releases that land on the wheels (s after the lip) | in the air, nose-up °/s gained from 0.2 to 0.5 s after the lip: held / let go at 0.2 s / let go before the lip, pressed at 0.2 s |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var v in args.Length > 0 ? args : Vehicles)
         {
             var speed8 = Straight(content, v, 300f, 8.0, out _);
@@ -44,7 +44,7 @@ public sealed class HandlingBench : IBench
             var held = Jump(content, v, releaseAfter: double.PositiveInfinity);
             var atLip = Jump(content, v, releaseAfter: 0);
             var timed = Jump(content, v, releaseAfter: 0.5);
-            Console.WriteLine($"| {v} | {speed8:F1} | {stop:F1} from {from:F1}{(upright ? "" : " FLIPPED")} | {t300:F2} | {t450:F2} | {held} | {atLip} | {timed} | {SafeReleases(content, v)} |");
+            Console.WriteLine($"| {v} | {speed8:F1} | {stop:F1} from {from:F1}{(upright ? "" : " FLIPPED")} | {t300:F2} | {t450:F2} | {held} | {atLip} | {timed} | {SafeReleases(content, v)} | {AirControl(content, v)} |");
         }
 
         return 0;
@@ -111,6 +111,29 @@ public sealed class HandlingBench : IBench
         return (car.Position.Z - z, from, car.Up.Y > 0.9f);
     }
 
+    /// <summary>
+    /// What "drive" does in the air, in degrees a second of nose-up pitch rate gained from 0.2 s to 0.5 s after the
+    /// lip (all wheels off the ground): held through, let go at 0.2 s, and pressed at 0.2 s after a release 0.4 s
+    /// before the lip.
+    /// </summary>
+    private static string AirControl(ContentLibrary content, string vehicle)
+    {
+        double Gain(double releaseAfter, double pressAgain)
+        {
+            double from = double.NaN, to = double.NaN;
+            Jump(content, vehicle, releaseAfter, pressAgainAfter: pressAgain, onFlight: (t, car) =>
+            {
+                var local = Vector3.Transform(car.GetComponent<RigidBody>()!.AngularVelocity, Quaternion.Inverse(car.Rotation));
+                double rate = -local.X * 180.0 / Math.PI;
+                from = double.IsNaN(from) && t >= 0.2 ? rate : from;
+                to = double.IsNaN(to) && t >= 0.5 ? rate : to;
+            });
+            return to - from;
+        }
+
+        return $"{Gain(double.PositiveInfinity, double.NaN):+0;-0} / {Gain(0.2, double.NaN):+0;-0} / {Gain(-0.4, 0.2):+0;-0}";
+    }
+
     /// <summary>Release times from 0.4 s before the lip to 0.8 s after it, in 0.1 s steps, that land upright without turning over or touching the roof.</summary>
     private static string SafeReleases(ContentLibrary content, string vehicle)
     {
@@ -132,7 +155,7 @@ public sealed class HandlingBench : IBench
     /// is a crash in a race); with the launch speed, the pitch and sinking speed at the first touch, and the lowest
     /// its up axis pointed. A negative release time lets go that long before the car reaches the lip.
     /// </summary>
-    private static string Jump(ContentLibrary content, string vehicle, double releaseAfter, bool trace = false)
+    private static string Jump(ContentLibrary content, string vehicle, double releaseAfter, bool trace = false, Action<double, SceneNode>? onFlight = null, double pressAgainAfter = double.NaN)
     {
         var (host, car) = Place(content, vehicle, 30f, 0f);
         var probe = car.Find("CrashSensor")!.AddComponent(new CrashProbe());
@@ -175,6 +198,13 @@ public sealed class HandlingBench : IBench
                     released = true;
                 }
 
+                if (released && host.Seconds - lipTime >= pressAgainAfter)
+                {
+                    host.Press("drive");
+                    pressAgainAfter = double.NaN;
+                }
+
+                onFlight?.Invoke(host.Seconds - lipTime, car);
                 minUp = Math.Min(minUp, car.Up.Y);
                 float vy = car.GetComponent<RigidBody>()!.Velocity.Y;
                 if (float.IsNaN(touchdown) && host.Seconds - lipTime > 0.3 && (vy - fallSpeed > 1f || Touching(car)))

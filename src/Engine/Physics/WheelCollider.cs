@@ -17,9 +17,15 @@ public sealed class WheelCollider : Component
     [ValueRange(1e-3, 100)]
     public float radius = 0.4f;
 
-    /// <summary>Wheel mass, kilograms; sets how fast it spins up in the air.</summary>
+    /// <summary>Wheel mass, kilograms, with what turns with it (axle, drive line); sets how fast it spins up in the
+    /// air and how hard its spin turns the body there.</summary>
     [ValueRange(1e-3, 1e6)]
     public float mass = 20f;
+
+    /// <summary>Fastest the motor spins the wheel with no ground under it, radians per second (the rev limit): it
+    /// bounds how far holding drive in the air can turn the body.</summary>
+    [ValueRange(1e-3, 1e5)]
+    public float maxSpin = 250f;
 
     /// <summary>Suspension travel, metres.</summary>
     [ValueRange(0, 100)]

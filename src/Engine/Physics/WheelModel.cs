@@ -20,9 +20,6 @@ internal sealed class WheelModel
     /// <summary>Share of a locked wheel's drift from its anchor that is taken back per step.</summary>
     private const float AnchorCorrection = 0.2f;
 
-    /// <summary>Spin rate a wheel with no ground under it reaches at most, radians per second.</summary>
-    private const float MaxFreeSpin = 250f;
-
     private readonly World world;
     private readonly DynamicTree.RayCastFilterPre rayPreFilter;
 
@@ -241,7 +238,7 @@ internal sealed class WheelModel
             else if (w.IsSlipping)
             {
                 after = MathF.Max(rolling, before + (w.motorTorque - w.forwardGrip * w.Load * w.radius) / inertia * dt);
-                after = MathF.Min(after, MathF.Max(rolling, MaxFreeSpin));
+                after = MathF.Min(after, MathF.Max(rolling, w.maxSpin));
             }
             else
             {
@@ -257,7 +254,9 @@ internal sealed class WheelModel
                 torque = MathF.Abs(stop) < w.brakeTorque ? stop : MathF.CopySign(w.brakeTorque, stop) + w.motorTorque;
             }
 
-            after = Math.Clamp(before + torque / inertia * dt, -MaxFreeSpin, MaxFreeSpin);
+            // the rev limit stops the motor spinning the wheel up further; it never slows a wheel that is past it
+            float free = before + torque / inertia * dt;
+            after = free > before ? MathF.Min(free, MathF.Max(before, w.maxSpin)) : MathF.Max(free, MathF.Min(before, -w.maxSpin));
 
             // the axle pushes back on the body: spinning up pitches it one way, braking the other
             var axle = Vector3.Transform(Vector3.UnitX, jb.Orientation.ToNumerics());

@@ -42,4 +42,23 @@ public class WheelAirTests
         Assert.Equal(0f, wheel.SpinVelocity);
         Assert.InRange(body.AngularVelocity.Length(), 0f, 0.01f);
     }
+
+    [Fact]
+    public void The_rev_limit_stops_the_spin_up_and_with_it_the_bodys_turn()
+    {
+        using var content = new TestContent(("scenes/s.json", Floating));
+        var host = content.Host();
+        host.Load("s");
+        host.Step();
+        var body = host.Find("Car")!.GetComponent<RigidBody>()!;
+        var wheel = host.Find("Car/Wheel")!.GetComponent<WheelCollider>()!;
+        wheel.maxSpin = 8f;
+
+        wheel.motorTorque = 50f;
+        host.StepSeconds(1);
+
+        // 8 rad/s in 0.4 s, then nothing more: the body keeps the 20 N*m*s it gave the wheel (-0.2 rad/s)
+        Assert.Equal(8f, wheel.SpinVelocity);
+        Assert.InRange(body.AngularVelocity.X, -0.21f, -0.19f);
+    }
 }
