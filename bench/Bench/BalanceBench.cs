@@ -30,6 +30,7 @@ public sealed class BalanceBench : IBench
 
     public int Run(string[] args)
     {
+        ScriptedRace.TakeStrength(args);
         var seeds = OpponentSeeds();
         int only = ArgInt(args, "--race", 0);
         bool trace = args.Contains("--trace");
@@ -54,7 +55,7 @@ public sealed class BalanceBench : IBench
             return Stalls(content, seeds, only, ArgInt(args, "--car", -1), trace);
         }
 
-        Console.WriteLine($"Forest balance: the player in the jeep at torque 300, no upgrades; one seed per opponent ({string.Join(", ", seeds)}).");
+        Console.WriteLine($"Forest balance: the player in the jeep at torque 300, no upgrades; one seed per opponent ({string.Join(", ", seeds)}); opponents {ScriptedRace.Strength}.");
         Console.WriteLine("Times in seconds from the start press. The player's runs are timed alone (the lanes never meet), then set against each opponent's time.");
         Console.WriteLine("| race | opponent to the finish | drive held from Go! | careful: best time (target speed per jump, m/s) | careful beats | mediocre | mediocre beats |");
         Console.WriteLine("|---|---|---|---|---|---|---|");
@@ -336,7 +337,7 @@ public sealed class BalanceBench : IBench
     {
         SharedState.ResetAll();
         Finish.count = race;
-        var host = new HeadlessHost(content, seed);
+        var host = ScriptedRace.Host(content, seed);
         host.Load("Forest");
         host.StepSeconds(1);
         var player = host.Find("Players/jeep1")!;

@@ -37,6 +37,7 @@ public sealed class ModesBalanceBench : IBench
 
     public int Run(string[] args)
     {
+        ScriptedRace.TakeStrength(args);
         var content = GameAssembly.OpenContent();
         int only = ArgInt(args, "--race", 0);
         int seedCount = ArgInt(args, "--seeds", 5);
@@ -62,7 +63,7 @@ public sealed class ModesBalanceBench : IBench
             // consecutive seeds make nearly the same first draw: take the first seeds that bring different opponents
             var seeds = OpponentSeeds(content, scene, seedCount);
             Console.WriteLine();
-            Console.WriteLine($"{scene.Name}: jeep at torque 300, seeds {string.Join(", ", seeds)} (each draws another opponent); seconds from the start press");
+            Console.WriteLine($"{scene.Name}: jeep at torque 300, seeds {string.Join(", ", seeds)} (each draws another opponent); seconds from the start press; opponents {ScriptedRace.Strength}");
             Console.WriteLine("| race | opponent to finish | drive held from Go! | careful (fastest winning target) | careful wins | mediocre wins |");
             Console.WriteLine("|---|---|---|---|---|---|");
             for (int race = 1; race <= scene.Variants; race++)
@@ -225,7 +226,7 @@ public sealed class ModesBalanceBench : IBench
     {
         SharedState.ResetAll();
         scene.SetCounter(race);
-        var host = new HeadlessHost(content, seed);
+        var host = ScriptedRace.Host(content, seed);
         host.Load(scene.Name);
         host.StepSeconds(1);
         var player = host.Find("Players/jeep1")!;

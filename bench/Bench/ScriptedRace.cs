@@ -1,4 +1,7 @@
+using TorqueDash.Engine.Content;
 using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Services;
+using TorqueDash.Game.Settings;
 using TorqueDash.Engine.Physics;
 using TorqueDash.Engine.Scenes;
 using TorqueDash.Game.Race;
@@ -8,6 +11,27 @@ namespace TorqueDash.Bench;
 /// <summary>The loop the balance benches share: a scripted player drives one race until the first decision.</summary>
 internal static class ScriptedRace
 {
+    /// <summary>The opponent strength setting the balance benches race with ("--strength relaxed|normal|fierce").</summary>
+    public static string Strength { get; set; } = "normal";
+
+    /// <summary>A seeded host whose settings hold <see cref="Strength"/>.</summary>
+    public static HeadlessHost Host(ContentLibrary content, int seed)
+    {
+        var store = new MemorySaveStore();
+        store.Table(SettingKeys.Table).SetText(SettingKeys.Opponents.Key, Strength);
+        return new HeadlessHost(content, seed, saveStore: store);
+    }
+
+    /// <summary>Takes "--strength NAME" from the arguments, if given.</summary>
+    public static void TakeStrength(string[] args)
+    {
+        int i = Array.IndexOf(args, "--strength");
+        if (i >= 0 && i + 1 < args.Length)
+        {
+            Strength = args[i + 1];
+        }
+    }
+
     /// <param name="host">A host with the race scene loaded and settled, not yet started.</param>
     /// <param name="course">The active course; distances are measured from its origin.</param>
     /// <param name="opponentNode">The active opponent, if any.</param>
@@ -20,7 +44,7 @@ internal static class ScriptedRace
     public static BalanceBench.Result Run(HeadlessHost host, SceneNode course, SceneNode? opponentNode, string opponent, double timeLimit,
         Func<double, float, float, bool> drive, bool idle, bool alone, Func<double, float, bool, string>? trace)
     {
-        var player = host.Find("Players/jeep1")!;
+        var player = Player(host);
         var body = player.GetComponent<RigidBody>()!;
         host.Tap("start");
         double t0 = host.Seconds;
@@ -67,5 +91,19 @@ internal static class ScriptedRace
 
         var stuck = idle && opponentNode is not null ? opponentNode : player;
         return new BalanceBench.Result(stuck.ActiveSelf ? "stuck" : "blown up", double.NaN, opponent, stuck.Position.Z - course.Position.Z);
+    }
+
+    /// <summary>The player's vehicle the scene's spawner activated (the jeep unless the vehicle number says otherwise).</summary>
+    public static SceneNode Player(HeadlessHost host)
+    {
+        foreach (var child in host.Find("Players")!.Children)
+        {
+            if (child.ActiveSelf)
+            {
+                return child;
+            }
+        }
+
+        throw new InvalidOperationException("no player vehicle is active");
     }
 }

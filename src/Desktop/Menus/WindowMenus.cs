@@ -147,6 +147,7 @@ internal sealed class WindowMenus
         Choice("Frame rate", SettingKeys.FrameRate, ["30 fps", "60 fps", "120 fps", "144 fps", "Uncapped", "Vsync"]),
         Choice("3D resolution", SettingKeys.Resolution3D, ["Auto", "50%", "60%", "70%", "80%", "90%", "100%"]),
         Choice("Camera shake and flashes", SettingKeys.ReducedMotion, ["On", "Off"], ["off", "on"]),
+        Choice("Opponents", SettingKeys.Opponents, ["Relaxed", "Normal", "Fierce"]),
         OnOff("Ghosts", SettingKeys.Ghosts),
         OnOff("Toggle drive", SettingKeys.ToggleDrive),
         Choice("Colours", SettingKeys.Palette, ["Standard", "Colour-blind safe"]),

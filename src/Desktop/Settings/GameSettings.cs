@@ -47,6 +47,7 @@ internal sealed class GameSettings
         (SettingKeys.Language, (s, v) => s.Language = v),
         (SettingKeys.Offers, (s, v) => s.Offers = v == "on"),
         (SettingKeys.CouchSplit, (s, v) => s.CouchStacked = v == "stacked"),
+        (SettingKeys.Opponents, (s, v) => s.Opponents = v),
     ];
 
     private readonly Dictionary<SettingKey, string> values = new();
@@ -94,6 +95,9 @@ internal sealed class GameSettings
 
     /// <summary>The house ads' interstitials and banner ("Offers"); the rewarded video stays either way.</summary>
     public bool Offers { get; private set; }
+
+    /// <summary>How hard the opponents drive ("relaxed", "normal", "fierce"; read by the game at each race start).</summary>
+    public string Opponents { get; private set; } = "";
 
     public Bindings Bindings { get; } = new();
 

@@ -141,9 +141,12 @@ public static class SettingKeys
     /// <summary>Two couch players' views: side by side, or one above the other.</summary>
     public static readonly SettingKey CouchSplit = SettingKey.OneOf("couchSplit", "sideBySide", "sideBySide", "stacked");
 
+    /// <summary>How hard the opponents drive: "normal" is their authored torque; medal times never change with it.</summary>
+    public static readonly SettingKey Opponents = SettingKey.OneOf("opponents", "normal", "relaxed", "normal", "fierce");
+
     /// <summary>Every key above; the key bindings have keys of their own (see the desktop's bindings).</summary>
     public static readonly SettingKey[] All =
-        [MasterVolume, MusicVolume, EffectsVolume, UiScale, FrameRate, Resolution3D, Fullscreen, Shadows, ReducedMotion, Ghosts, ToggleDrive, Music, Palette, TextSize, Language, Offers, CouchSplit];
+        [MasterVolume, MusicVolume, EffectsVolume, UiScale, FrameRate, Resolution3D, Fullscreen, Shadows, ReducedMotion, Ghosts, ToggleDrive, Music, Palette, TextSize, Language, Offers, CouchSplit, Opponents];
 
     /// <summary>The key of that name, or null.</summary>
     public static SettingKey? Find(string key)
