@@ -9,7 +9,8 @@ namespace TorqueDash.Game.Menus;
 
 /// <summary>
 /// The garage's bars for the vehicle shown: power (drive torque with its upgrades), grip and weight, from the
-/// vehicles' own prefabs. An upgrade lengthens the power bar; a vehicle not bought yet shows its bars greyed.
+/// vehicles' own prefabs, and one line on what the vehicle is best at (measured by the vehicles and handling
+/// benches). An upgrade lengthens the power bar; a vehicle not bought yet shows its bars greyed.
 /// </summary>
 public sealed class StatBars : Component
 {
@@ -26,6 +27,16 @@ public sealed class StatBars : Component
     public TextLabel powerText = null!;
     public TextLabel gripText = null!;
     public TextLabel weightText = null!;
+
+    /// <summary>The line on what the shown vehicle is best at.</summary>
+    public TextLabel strengthText = null!;
+
+    // what each vehicle is best at, in vehicle-number order
+    public string jeepStrength = "";
+    public string monsterJeepStrength = "";
+    public string boxTruckStrength = "";
+    public string monsterBoxTruckStrength = "";
+    public string fiestaStrength = "";
 
     /// <summary>Full bars: newton-metres over the driven wheels, grip, kilograms.</summary>
     [ValueRange(1e-3, 1e7)]
@@ -84,6 +95,14 @@ public sealed class StatBars : Component
         powerText.Text = power.ToString("F0", CultureInfo.InvariantCulture) + " Nm";
         gripText.Text = f.Grip.ToString("F2", CultureInfo.InvariantCulture);
         weightText.Text = f.Mass.ToString("F0", CultureInfo.InvariantCulture) + " kg";
+        strengthText.Text = car switch
+        {
+            0 => jeepStrength,
+            1 => monsterJeepStrength,
+            2 => boxTruckStrength,
+            3 => monsterBoxTruckStrength,
+            _ => fiestaStrength,
+        };
     }
 
     /// <summary>The figures read for a vehicle number, for tests.</summary>

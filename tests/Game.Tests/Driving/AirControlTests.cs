@@ -128,20 +128,41 @@ public sealed class AirControlTests
     [MemberData(nameof(Vehicles))]
     public void Let_go_before_the_lip_lands_on_the_wheels_and_a_press_in_the_air_lifts_the_nose(string vehicle)
     {
-        var coast = new JumpRun(vehicle);
-        coast.RunTo(-0.4);
-        coast.Hold(false);
-        coast.RunTo(0.2);
-        var pressed = new JumpRun(vehicle);
-        pressed.RunTo(-0.4);
-        pressed.Hold(false);
-        pressed.RunTo(0.2);
-        pressed.Hold(true);
-        coast.RunTo(0.5);
-        pressed.RunTo(0.5);
-        Assert.True(pressed.PitchRate - coast.PitchRate >= 5f, $"a press gained {pressed.PitchRate - coast.PitchRate:F0}°/s");
+        var (coast, gain) = PressAfterLettingGo(vehicle);
+        Assert.True(gain >= 5f, $"a press gained {gain:F0}°/s");
 
         coast.RunTo(4);
         Assert.True(coast.LowestUp > 0.5f && coast.Upright, $"turned to {coast.LowestUp:F2} of upright");
+    }
+
+    // let go 0.4 s before the lip, then (or not) pressed again 0.2 s after it: the nose-up rate the press gained by 0.5 s
+    private static (JumpRun Coast, float Gain) PressAfterLettingGo(string vehicle)
+    {
+        var coast = new JumpRun(vehicle);
+        var pressed = new JumpRun(vehicle);
+        foreach (var run in new[] { coast, pressed })
+        {
+            run.RunTo(-0.4);
+            run.Hold(false);
+            run.RunTo(0.2);
+        }
+
+        pressed.Hold(true);
+        coast.RunTo(0.5);
+        pressed.RunTo(0.5);
+        return (coast, pressed.PitchRate - coast.PitchRate);
+    }
+
+    // the garage sells the monster jeep as the one that turns fastest in the air: a press after letting go lifts its nose most
+    [Fact]
+    public void The_monster_jeep_answers_a_press_in_the_air_most()
+    {
+        var gains = new Dictionary<string, float>();
+        foreach (string vehicle in Vehicles())
+        {
+            gains[vehicle] = PressAfterLettingGo(vehicle).Gain;
+        }
+
+        Assert.True(gains.MaxBy(g => g.Value).Key == "monsterjeep", string.Join(", ", gains.Select(g => $"{g.Key} {g.Value:F0}°/s")));
     }
 }

@@ -42,4 +42,21 @@ public sealed class StatBarsTests
         Assert.Equal(bars.ownedColor, power.color);
         Assert.DoesNotContain(rig.Runtime.Roots, r => r.Name == "StatBarsFigures");
     }
+
+    // each vehicle says what it is best at, its own line
+    [Fact]
+    public void Each_vehicle_shows_its_own_strength()
+    {
+        var rig = new MenuRig("menu");
+        var lines = new List<string>();
+        for (int car = 0; car < 5; car++)
+        {
+            SwitchVehicle.carNum = car;
+            rig.Host.Step(2);
+            lines.Add(rig.Host.LabelText("UI/Garage/Stats/Strength"));
+        }
+
+        Assert.DoesNotContain("", lines);
+        Assert.Equal(5, lines.Distinct().Count());
+    }
 }
