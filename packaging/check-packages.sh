@@ -111,7 +111,7 @@ fi
 
 # Taking turns on one save: the package, the build from the sources, the package again each win the test
 # scene's race (it wins by itself) and keep the coins the one before left.
-scene=(--mute --content "$PWD/tests/Desktop.Tests/test-content" --scene earn --frames 120)
+scene=(--mute --content "$PWD/tests/Desktop.Tests/earn-content" --scene earn --frames 120)
 dotnet build src/Desktop/Desktop.csproj -c Release --nologo -v quiet >/dev/null
 (cd "$game" && "${bare[@]}" ./torquedash "${scene[@]}" >/dev/null 2>&1) || fail "the package did not run the test scene"
 HOME=$work/home DISPLAY=":$(head -n1 "$work/display")" LIBGL_ALWAYS_SOFTWARE=1 XDG_DATA_HOME= TORQUEDASH_SAVE= \
