@@ -60,7 +60,7 @@ internal static class PicturesFolder
             var value = line["XDG_PICTURES_DIR=".Length..].Trim('"');
             value = value.StartsWith("$HOME", StringComparison.Ordinal) ? home + value["$HOME".Length..] : value;
 
-            // "$HOME/" alone means the home folder itself, which the spec of the file allows; a relative path does not count
+            // "$HOME/" alone means the home folder itself, which user-dirs.dirs allows; a relative path does not count
             return Path.IsPathRooted(value) ? value.TrimEnd('/') : null;
         }
 

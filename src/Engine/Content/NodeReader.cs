@@ -152,7 +152,7 @@ internal sealed class NodeReader
 
         var typeName = ReadString(typeEl, file, path, "type");
         var type = types.Find(typeName) ?? throw ContentException.At(file, path, "type", $"unknown component '{typeName}'");
-        var spec = PrefabOverrides.ComponentFor(node, type, file);
+        var entry = PrefabOverrides.ComponentFor(node, type, file);
         foreach (var prop in el.EnumerateObject())
         {
             if (prop.Name is "type" or "comment")
@@ -168,7 +168,7 @@ internal sealed class NodeReader
                 throw ContentException.At(file, path, $"{typeName}.{prop.Name}", problem);
             }
 
-            spec.Fields[field] = value;
+            entry.Fields[field] = value;
         }
     }
 }

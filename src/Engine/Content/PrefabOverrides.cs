@@ -21,18 +21,18 @@ internal static class PrefabOverrides
     /// <summary>The component an entry of <paramref name="type"/> sets: the prefab's, once, else a new one.</summary>
     public static ComponentSpec ComponentFor(NodeSpec node, Type type, string file)
     {
-        var spec = node.Components.Find(c => c.Type == type && c.OpenToOverride);
-        if (spec is null)
+        var entry = node.Components.Find(c => c.Type == type && c.OpenToOverride);
+        if (entry is null)
         {
-            spec = new ComponentSpec { Type = type, File = file };
-            node.Components.Add(spec);
+            entry = new ComponentSpec { Type = type, File = file };
+            node.Components.Add(entry);
         }
         else
         {
-            spec.OpenToOverride = false;
+            entry.OpenToOverride = false;
         }
 
-        return spec;
+        return entry;
     }
 
     /// <summary>

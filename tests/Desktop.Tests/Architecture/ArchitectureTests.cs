@@ -8,13 +8,13 @@ public class ArchitectureTests
 {
     private const string Game = "TorqueDash.Game.";
 
-    /// <summary>The folders the spec describes.</summary>
-    public static readonly string[] Parts = ["State", "Driving", "Race", "Opponents", "Menus", "Audio", "Ads"];
+    /// <summary>The game's core: the rules a race, the garage, the menus and the ads run on.</summary>
+    public static readonly string[] Core = ["State", "Driving", "Race", "Opponents", "Menus", "Audio", "Ads"];
 
-    /// <summary>The layers built around the Parts.</summary>
+    /// <summary>The layers built around the core.</summary>
     public static readonly string[] Layers = ["Hud", "Results", "Records", "Ghosts", "Tips", "Feel", "Settings", "World", "Trial", "Replays", "Couch"];
 
-    // the Parts' types the desktop needs, and why
+    // the core types the desktop needs, and why
     private static readonly string[] desktopMayName =
     [
         Game + "Race.StartRace", // a race is on screen while one is active: pause, race bindings
@@ -30,12 +30,12 @@ public class ArchitectureTests
     private static readonly Assembly game = typeof(TorqueDash.Game.GameAssembly).Assembly;
     private static readonly Assembly desktop = typeof(TorqueDash.Desktop.App.DesktopApp).Assembly;
 
-    public static TheoryData<string> PartNames => new(Parts);
+    public static TheoryData<string> CoreNames => new(Core);
 
     [Theory]
-    [MemberData(nameof(PartNames))]
-    public void A_spec_part_names_no_layer(string part) =>
-        AssertHolds(Types.InAssembly(game).That().ResideInNamespace(Game + part)
+    [MemberData(nameof(CoreNames))]
+    public void A_core_folder_names_no_layer(string folder) =>
+        AssertHolds(Types.InAssembly(game).That().ResideInNamespace(Game + folder)
             .ShouldNot().HaveDependencyOnAny(Layers.Select(l => Game + l).ToArray()).GetResult());
 
     [Fact]
@@ -48,10 +48,10 @@ public class ArchitectureTests
         AssertHolds(Types.InAssembly(game).ShouldNot().HaveDependencyOnAny("Raylib_cs", "Jitter2").GetResult());
 
     [Fact]
-    public void The_desktop_names_only_the_spec_part_types_it_needs()
+    public void The_desktop_names_only_the_core_types_it_needs()
     {
         var ruleTypes = game.GetTypes()
-            .Where(t => t.Namespace is { } ns && Parts.Any(p => ns == Game + p) && !desktopMayName.Contains(t.FullName))
+            .Where(t => t.Namespace is { } ns && Core.Any(p => ns == Game + p) && !desktopMayName.Contains(t.FullName))
             .Select(t => t.FullName!)
             .ToArray();
         AssertHolds(Types.InAssembly(desktop).ShouldNot().HaveDependencyOnAny(ruleTypes).GetResult());
