@@ -14,6 +14,26 @@ public static class RaceModes
         _ => null,
     };
 
+    /// <summary>Sets the race counter of the scene's mode; a scene without one is left alone.</summary>
+    public static void SetCounter(string scene, int value)
+    {
+        switch (scene)
+        {
+            case "Forest":
+                Finish.count = value;
+                break;
+            case "Desert":
+                Finish.desertCount = value;
+                break;
+            case "PartyModeForest":
+                Finish.brawlCount = value;
+                break;
+            case "CityFinal":
+                Finish.cityCount = value;
+                break;
+        }
+    }
+
     /// <summary>How many different courses the mode's counter walks through; 0 when that is not a fixed number.</summary>
     public static int CourseCount(string scene) => scene switch
     {

@@ -38,6 +38,29 @@ public static class Vehicles
         _ => GameController.upFiesta,
     };
 
+    /// <summary>Sets the vehicle's upgrade level; numbers past 3 set the fiesta's, as <see cref="UpgradeLevel"/> reads.</summary>
+    public static void SetUpgradeLevel(int vehicle, int level)
+    {
+        switch (vehicle)
+        {
+            case 0:
+                GameController.upJeep = level;
+                break;
+            case 1:
+                GameController.upMonsterJeep = level;
+                break;
+            case 2:
+                GameController.upBoxTruck = level;
+                break;
+            case 3:
+                GameController.upMonsterBoxTruck = level;
+                break;
+            default:
+                GameController.upFiesta = level;
+                break;
+        }
+    }
+
     /// <summary>
     /// Whether a wheel at <paramref name="z"/> (metres along the vehicle, forward positive) is driven: behind the
     /// middle it is a rear wheel, at or ahead of it a front wheel.

@@ -1,5 +1,5 @@
 using TorqueDash.Game.Menus;
-using TorqueDash.Game.Race;
+using TorqueDash.Game.Records;
 using TorqueDash.Game.Replays;
 using TorqueDash.Game.State;
 
@@ -29,12 +29,12 @@ internal sealed class ProgressSwap
 
         scene = course.Scene;
         vehicle = Math.Clamp(vehicleNumber, 0, 4);
-        counter = Counter(scene);
+        counter = RaceModes.Counter(scene) ?? 1;
         carNum = SwitchVehicle.carNum;
-        upgrade = Upgrade(vehicle);
-        SetCounter(scene, course.Race);
+        upgrade = Vehicles.UpgradeLevel(vehicle);
+        RaceModes.SetCounter(scene, course.Race);
         SwitchVehicle.carNum = vehicle;
-        SetUpgrade(vehicle, Math.Clamp(upgradeLevel, 0, 3));
+        Vehicles.SetUpgradeLevel(vehicle, Math.Clamp(upgradeLevel, 0, 3));
         Swapped = true;
     }
 
@@ -45,70 +45,9 @@ internal sealed class ProgressSwap
             return;
         }
 
-        SetCounter(scene, counter);
+        RaceModes.SetCounter(scene, counter);
         SwitchVehicle.carNum = carNum;
-        SetUpgrade(vehicle, upgrade);
+        Vehicles.SetUpgradeLevel(vehicle, upgrade);
         Swapped = false;
-    }
-
-    /// <summary>The race counter of a race scene's mode; 1 for a scene without one.</summary>
-    public static int Counter(string scene) => scene switch
-    {
-        "Forest" => Finish.count,
-        "Desert" => Finish.desertCount,
-        "PartyModeForest" => Finish.brawlCount,
-        "CityFinal" => Finish.cityCount,
-        _ => 1,
-    };
-
-    /// <summary>The torque upgrade level of a vehicle number.</summary>
-    public static int Upgrade(int vehicle) => vehicle switch
-    {
-        0 => GameController.upJeep,
-        1 => GameController.upMonsterJeep,
-        2 => GameController.upBoxTruck,
-        3 => GameController.upMonsterBoxTruck,
-        _ => GameController.upFiesta,
-    };
-
-    private static void SetCounter(string scene, int value)
-    {
-        switch (scene)
-        {
-            case "Forest":
-                Finish.count = value;
-                break;
-            case "Desert":
-                Finish.desertCount = value;
-                break;
-            case "PartyModeForest":
-                Finish.brawlCount = value;
-                break;
-            case "CityFinal":
-                Finish.cityCount = value;
-                break;
-        }
-    }
-
-    private static void SetUpgrade(int vehicle, int level)
-    {
-        switch (vehicle)
-        {
-            case 0:
-                GameController.upJeep = level;
-                break;
-            case 1:
-                GameController.upMonsterJeep = level;
-                break;
-            case 2:
-                GameController.upBoxTruck = level;
-                break;
-            case 3:
-                GameController.upMonsterBoxTruck = level;
-                break;
-            default:
-                GameController.upFiesta = level;
-                break;
-        }
     }
 }

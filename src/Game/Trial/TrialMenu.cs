@@ -5,6 +5,7 @@ using TorqueDash.Engine.Timing;
 using TorqueDash.Engine.UI;
 using TorqueDash.Game.Records;
 using TorqueDash.Game.Replays;
+using TorqueDash.Game.State;
 
 namespace TorqueDash.Game.Trial;
 
@@ -208,7 +209,7 @@ public sealed class TrialMenu : Component
 
     private void Race(TrialCourse course, InputRun? ghost)
     {
-        TrialSession.Begin(Runtime, course, vehicle, ProgressSwap.Upgrade(vehicle), ghost).Again();
+        TrialSession.Begin(Runtime, course, vehicle, Vehicles.UpgradeLevel(vehicle), ghost).Again();
     }
 
     private void Watch(TrialCourse course)

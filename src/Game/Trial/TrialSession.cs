@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using TorqueDash.Engine.Runtime;
 using TorqueDash.Game.Replays;
+using TorqueDash.Game.State;
 
 namespace TorqueDash.Game.Trial;
 
@@ -79,7 +80,7 @@ public sealed class TrialSession
     public static TrialSession ForPlayer(GameRuntime runtime, TrialCourse course, InputRun? ghost = null)
     {
         int vehicle = Menus.SwitchVehicle.carNum;
-        return Begin(runtime, course, vehicle, ProgressSwap.Upgrade(vehicle), ghost);
+        return Begin(runtime, course, vehicle, Vehicles.UpgradeLevel(vehicle), ghost);
     }
 
     /// <summary>A trial that replays a run: its course, vehicle and upgrade, driven by its inputs.</summary>
