@@ -60,13 +60,20 @@ public class LaunchProgressTests
                 Assert.NotNull(line);
                 Assert.Equal(0, Syscall.kill(runner.Id, signal));
 
-                // drained on a thread of its own without keeping it: a runner blocked on a full pipe cannot see the
-                // signal, and under a loaded test run the thread pool can be too busy to drain it in time
-                var drained = Task.Factory.StartNew(() => runner.StandardOutput.BaseStream.CopyTo(Stream.Null), TaskCreationOptions.LongRunning);
-                bool stopped = runner.WaitForExit(30_000);
-                if (!stopped)
+                // drained without keeping it, so a runner that does not stop fails the test instead of filling memory
+                var drained = runner.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+                bool stopped = true;
+                using (var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30)))
                 {
-                    runner.Kill();
+                    try
+                    {
+                        await runner.WaitForExitAsync(patience.Token);
+                    }
+                    catch (OperationCanceledException)
+                    {
+                        stopped = false;
+                        runner.Kill();
+                    }
                 }
 
                 Assert.True(stopped, "the runner did not stop");
