@@ -93,26 +93,10 @@ public sealed class MedalsBench : IBench
     private static string Spread(double careful) =>
         string.Join(", ", new[] { Author, Gold, Silver, Bronze }.Select(f => Secs(Medal(careful, f))));
 
-    private static void SetCounter(string scene, int race)
-    {
-        switch (scene)
-        {
-            case "Desert":
-                Finish.desertCount = race;
-                break;
-            case "PartyModeForest":
-                Finish.brawlCount = race;
-                break;
-            case "CityFinal":
-                Finish.cityCount = race;
-                break;
-        }
-    }
-
     private static HeadlessHost Load(ContentLibrary content, string scene, int race, int seed)
     {
         SharedState.ResetAll();
-        SetCounter(scene, race);
+        RaceModes.SetCounter(scene, race);
         var host = new HeadlessHost(content, seed);
         host.Load(scene);
         host.Step();
