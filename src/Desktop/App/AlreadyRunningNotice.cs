@@ -22,7 +22,7 @@ internal static class AlreadyRunningNotice
 
     public static void Show(DesktopOptions options, ContentLibrary content)
     {
-        var strings = Strings.Load(DesktopApp.StringsFolder(content));
+        var strings = Strings.Load(ShippedFiles.StringsFolder(content));
         strings.Language = options.Language ?? SystemLanguage(strings);
         var text = strings.Translate(Text);
 
@@ -48,7 +48,7 @@ internal static class AlreadyRunningNotice
             Raylib.DrawTextEx(font, text, new Vector2((Width - size.X) / 2, (Height - size.Y) / 2), FontSize, 1, Color.RayWhite);
             if (last && options.Screenshot is not null)
             {
-                DesktopApp.SaveScreenshot(options.Screenshot);
+                Screenshots.Save(options.Screenshot);
             }
 
             Raylib.EndDrawing();
