@@ -1,17 +1,12 @@
 using System.Numerics;
 using TorqueDash.Engine.Content;
-using TorqueDash.Engine.Physics;
-using TorqueDash.Engine.Rendering;
 using TorqueDash.Engine.Scenes;
 using TorqueDash.Engine.Timing;
-using TorqueDash.Engine.UI;
 using TorqueDash.Game.Audio;
 using TorqueDash.Game.Driving;
 using TorqueDash.Game.Race;
 using TorqueDash.Game.Records;
 using TorqueDash.Game.State;
-using TorqueDash.Game.Tips;
-using TorqueDash.Game.World;
 
 namespace TorqueDash.Game.Couch;
 
@@ -29,9 +24,6 @@ public sealed class CouchRace : Component
 
     /// <summary>Metres between the middles of two lanes.</summary>
     public const float LaneWidth = 5.5f;
-
-    /// <summary>The lane the single player races on; lane-bound gates (pits, tilted trunks) are laid out for it.</summary>
-    private const float SingleLaneX = -3.5f;
 
     /// <summary>From a crash or false start to the vehicle's return, seconds: the crash restart's 1.75 s and 1 s.</summary>
     public const double RestartSeconds = 2.75;
@@ -93,11 +85,9 @@ public sealed class CouchRace : Component
         float road = RoadWidth(lanes);
         var startCar = Runtime.All<StartCar>().Count > 0 ? Runtime.All<StartCar>()[0] : null;
 
-        LayCourse(setup, lanes, road);
-        WidenJumps(road);
-        WidenLines(road);
-        PlaceOpponents(setup, lanes);
-        StandSinglePlayerDown();
+        var layout = new CouchSceneLayout(Runtime, this);
+        layout.Apply(setup, lanes, road);
+        crashEffect = layout.CrashEffect;
 
         for (int i = 0; i < setup.Seats.Count; i++)
         {
@@ -281,210 +271,6 @@ public sealed class CouchRace : Component
         }
     }
 
-    // the variant to race instead of the counter's, as wide as the grid; the gates laid out for the single player's
-    // lane (a pit, a tilted trunk) are laid out alike for every player's lane
-    private void LayCourse(CouchSetup setup, int lanes, float road)
-    {
-        var courses = Root("Courses");
-        if (courses is null)
-        {
-            return;
-        }
-
-        float left = LaneX(0, lanes);
-        float right = LaneX(setup.Seats.Count - 1, lanes);
-        var children = courses.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var course = children[i].GetComponent<Course>();
-            if (course is null)
-            {
-                continue;
-            }
-
-            bool chosen = children[i].Name == setup.Course.Variant;
-            children[i].SetActive(chosen);
-            if (!chosen)
-            {
-                continue;
-            }
-
-            course.roadWidth = road;
-            course.divider = 0f;
-            foreach (var piece in children[i].Children)
-            {
-                if (piece.GetComponent<RoadPiece>() is not { kind: RoadPieceKind.Ramp } ramp)
-                {
-                    continue;
-                }
-
-                if (ramp.pit && ramp.pitWidth > 0f)
-                {
-                    ramp.pitX = (left + right) / 2f;
-                    ramp.pitWidth = right - left + LaneWidth;
-                }
-
-                if (ramp.ceilingTilt != 0f)
-                {
-                    ramp.ceiling += ramp.ceilingTilt * (SingleLaneX - ramp.ceilingX);
-                    ramp.ceilingTilt = 0f;
-                }
-            }
-        }
-    }
-
-    // the kickers a layout puts across the start straight are as wide as the single player's road: as wide as the grid's
-    private void WidenJumps(float road)
-    {
-        if (Root("Layouts") is not { } layouts)
-        {
-            return;
-        }
-
-        foreach (var layout in layouts.Children)
-        {
-            if (layout.Find("Jumps") is not { } jumps)
-            {
-                continue;
-            }
-
-            foreach (var jump in jumps.Children)
-            {
-                if (jump.GetComponent<BoxCollider>() is { } box)
-                {
-                    box.size = new Vector3(road, box.size.Y, box.size.Z);
-                }
-
-                Widen(jump, road);
-                if (jump.Find("Flag") is { } flag)
-                {
-                    flag.LocalPosition = new Vector3(road / 2f + 0.6f, flag.LocalPosition.Y, flag.LocalPosition.Z);
-                }
-
-                if (jump.Find("Pennant") is { } pennant)
-                {
-                    pennant.LocalPosition = new Vector3(road / 2f + 0.6f, pennant.LocalPosition.Y, pennant.LocalPosition.Z);
-                }
-            }
-        }
-    }
-
-    // the scene's start and finish lines judge the single player and the whole race: couch lines across the grid do it per player
-    private void WidenLines(float road)
-    {
-        if (Root("StartLine") is { } start)
-        {
-            start.Find("Line")?.SetActive(false);
-            Widen(start.Find("Paint"), road);
-            var line = new SceneNode("CouchLine");
-            line.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(road + 2f, 4f, 1f), center = new Vector3(0, 2, 0) });
-            line.AddComponent(new CouchStartLine { race = this });
-            start.AddChild(line);
-        }
-
-        if (Root("FinishLine") is { } finish)
-        {
-            if (finish.GetComponent<BoxCollider>() is { } box)
-            {
-                box.Enabled = false;
-            }
-
-            Widen(finish.Find("Chequer"), road);
-            Widen(finish.Find("Banner"), road + 3.5f);
-            if (finish.Find("PostL") is { } postL)
-            {
-                postL.LocalPosition = new Vector3(-road / 2f - 1.5f, 0, 0);
-            }
-
-            if (finish.Find("PostR") is { } postR)
-            {
-                postR.LocalPosition = new Vector3(road / 2f + 1.5f, 0, 0);
-            }
-
-            var line = new SceneNode("CouchLine");
-            line.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(road + 4f, 14f, 2f), center = new Vector3(0, 3, 0) });
-            line.AddComponent(new CouchFinishLine { race = this });
-            finish.AddChild(line);
-        }
-    }
-
-    private static void Widen(SceneNode? node, float width)
-    {
-        if (node?.GetComponent<MeshRenderer>() is { } mesh)
-        {
-            mesh.size = new Vector3(width, mesh.size.Y, mesh.size.Z);
-            mesh.MarkChanged();
-        }
-    }
-
-    private void PlaceOpponents(CouchSetup setup, int lanes)
-    {
-        if (Root("Opponents") is not { } opponents)
-        {
-            return;
-        }
-
-        if (!setup.Opponent)
-        {
-            opponents.SetActive(false);
-            return;
-        }
-
-        float x = LaneX(lanes - 1, lanes);
-        foreach (var car in opponents.Children)
-        {
-            var at = car.LocalPosition;
-            car.LocalPosition = new Vector3(x, at.Y, at.Z);
-        }
-    }
-
-    // the single player's vehicles, their views and their HUD pieces make way for the couch players'
-    private void StandSinglePlayerDown()
-    {
-        if (Root("Players") is { } single)
-        {
-            foreach (var vehicle in single.Children)
-            {
-                if (crashEffect is null && vehicle.Find("Crash")?.GetComponent<Explosion>() is { } explosion)
-                {
-                    crashEffect = explosion.fx1;
-                }
-
-                vehicle.SetActive(false);
-            }
-        }
-
-        if (Root("Cameras")?.Find("RaceViews") is { } views)
-        {
-            foreach (var view in views.Children)
-            {
-                view.SetActive(false);
-            }
-        }
-
-        if (Root("HUD") is { } hud)
-        {
-            // each couch player is put back on their own when stuck; the whole-race hint has nothing to offer
-            if (hud.GetComponent<StuckHint>() is { } stuck)
-            {
-                stuck.offered = false;
-            }
-
-            foreach (var name in hiddenHud)
-            {
-                hud.Find(name)?.SetActive(false);
-            }
-
-            if (hud.Find("StartPrompt/Hint")?.GetComponent<TextLabel>() is { } hint)
-            {
-                hint.Text = CouchText.StartHint;
-            }
-        }
-    }
-
-    /// <summary>The single player's HUD pieces a couch race hides: their drive button, the records layer, the coins and the view switches.</summary>
-    private static readonly string[] hiddenHud = ["Drive", "Records", "Coins", "CoinsBack", "Views"];
-
     private void SpawnPlayer(CouchSeat seat, int index, int lanes, StartCar? startCar)
     {
         var single = startCar is null ? null : SingleVehicle(startCar, seat.Vehicle);
@@ -523,18 +309,4 @@ public sealed class CouchRace : Component
         3 => startCar.monsterBoxTruck,
         _ => startCar.fiesta,
     };
-
-    private SceneNode? Root(string name)
-    {
-        var roots = Runtime.Roots;
-        for (int i = 0; i < roots.Count; i++)
-        {
-            if (roots[i].Name == name && !roots[i].IsRemovalPending)
-            {
-                return roots[i];
-            }
-        }
-
-        return null;
-    }
 }
