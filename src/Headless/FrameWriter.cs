@@ -1,6 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Physics;
 using TorqueDash.Engine.Runtime;
 using TorqueDash.Engine.Scenes;
 using TorqueDash.Engine.State;
@@ -38,11 +39,13 @@ internal sealed class FrameWriter : IDisposable
     private int analytics;
     private int logLines;
     private int sceneLoads;
+    private readonly bool poses;
 
-    public FrameWriter(Stream output, HeadlessHost host)
+    public FrameWriter(Stream output, HeadlessHost host, bool poses = false)
     {
         this.output = output;
         this.host = host;
+        this.poses = poses;
         json = new Utf8JsonWriter(output, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
     }
 
@@ -64,6 +67,10 @@ internal sealed class FrameWriter : IDisposable
         WriteRecords(clock);
         WriteVehicles(runtime, clock?.Course);
         WritePlayers(runtime);
+        if (poses)
+        {
+            WritePoses(runtime);
+        }
 
         json.WriteStartObject("labels");
         CollectLabels();
@@ -166,6 +173,36 @@ internal sealed class FrameWriter : IDisposable
             json.WriteNumber("roll", Math.Round(r.Roll, 2));
             json.WriteBoolean("onCourse", r.OnCourse);
             json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+    }
+
+    // every body that moves, exactly (floats are written to the bit), so two runs can be compared frame by frame
+    private void WritePoses(GameRuntime runtime)
+    {
+        json.WriteStartArray("poses");
+        var bodies = runtime.All<RigidBody>();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var node = bodies[i].Node;
+            if (bodies[i].isStatic || !node.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var p = node.Position;
+            var q = node.Rotation;
+            json.WriteStartArray();
+            json.WriteStringValue(PathOf(node));
+            json.WriteNumberValue(p.X);
+            json.WriteNumberValue(p.Y);
+            json.WriteNumberValue(p.Z);
+            json.WriteNumberValue(q.X);
+            json.WriteNumberValue(q.Y);
+            json.WriteNumberValue(q.Z);
+            json.WriteNumberValue(q.W);
+            json.WriteEndArray();
         }
 
         json.WriteEndArray();

@@ -111,7 +111,7 @@ internal static class Program
                 return 1;
             }
 
-            using var writer = new FrameWriter(OpenOutput(options.OutPath), host);
+            using var writer = new FrameWriter(OpenOutput(options.OutPath), host, options.Poses);
 
             // Ctrl+C and SIGTERM end the run between frames with the quit hooks, so progress is saved
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);

@@ -11,7 +11,7 @@ internal sealed class RunnerOptions
         "usage: torquedash-headless [--scene NAME] [--script FILE|-] [--seed N] [--frames N | --seconds S]\n" +
         "                           [--save PATH] [--out FILE] [--quit-at-end] [--content DIR]\n" +
         "                           [--die-after-saves N] [--trial COURSE | --code CODE] [--code-out FILE]\n" +
-        "                           [--version]\n" +
+        "                           [--poses] [--version]\n" +
         "                           [--couch COURSE [--players N] [--opponent]]\n" +
         "see docs/runner.md for the script format and the output lines";
 
@@ -34,13 +34,14 @@ internal sealed class RunnerOptions
     private static readonly Option<string?> couch = Text("--couch", "a course (SCENE/raceN)");
     private static readonly Option<long?> players = Whole("--players", 1, 4, "a number of players, 1 to 4");
     private static readonly Option<bool> opponent = Flag("--opponent");
+    private static readonly Option<bool> poses = Flag("--poses");
     private static readonly Option<bool> help = Flag("--help", "-h");
     private static readonly Option<bool> version = Flag("--version");
 
     private static readonly Command command = new("torquedash-headless")
     {
         TreatUnmatchedTokensAsErrors = false,
-        Options = { scene, script, seed, frames, seconds, save, output, quitAtEnd, content, dieAfterSaves, trial, code, codeOut, couch, players, opponent, help, version },
+        Options = { scene, script, seed, frames, seconds, save, output, quitAtEnd, content, dieAfterSaves, trial, code, codeOut, couch, players, opponent, poses, help, version },
     };
 
     public string? Scene { get; private set; }
@@ -75,6 +76,9 @@ internal sealed class RunnerOptions
     public bool Opponent { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>Each frame line carries every moving body's exact pose.</summary>
+    public bool Poses { get; private set; }
 
     /// <summary>A course to race as a time trial ("Forest/race3").</summary>
     public string? Trial { get; private set; }
@@ -145,6 +149,7 @@ internal sealed class RunnerOptions
             Couch = result.GetValue(couch),
             Players = (int?)result.GetValue(players) ?? 2,
             Opponent = result.GetValue(opponent),
+            Poses = result.GetValue(poses),
             Help = result.GetValue(help),
         };
     }

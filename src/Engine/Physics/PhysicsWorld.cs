@@ -8,9 +8,10 @@ namespace TorqueDash.Engine.Physics;
 
 /// <summary>
 /// The rigid-body world of the loaded scenes, on Jitter2. Steps at a fixed rate from the frame loop, single
-/// threaded so a run repeats bit for bit. Each step: bodies, colliders and wheels that changed state join or
-/// leave the world; static and kinematic bodies take their nodes' poses; the wheels push their bodies; Jitter
-/// steps; dynamic bodies move their nodes; trigger hooks run.
+/// threaded and with Jitter's deterministic solver, so a run repeats bit for bit from process to process. Each
+/// step: bodies, colliders and wheels that changed state join or leave the world; static and kinematic bodies take
+/// their nodes' poses; the wheels push their bodies; Jitter steps; dynamic bodies move their nodes; trigger hooks
+/// run.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -42,6 +43,11 @@ public sealed partial class PhysicsWorld
         this.runtime = runtime;
         world = new World();
         world.BroadPhaseFilter = new TriggerFilter();
+
+        // Jitter finds new contacts in the order of a hash set whose hash is seeded afresh by each process, and its
+        // regular solver works through them in the order found: two contacts begun on one step (the quarry's cones
+        // at the start, a vehicle meeting the ground and a wall) were solved in another order in another process
+        world.SolveMode = SolveMode.Deterministic;
         wheelModel = new WheelModel(world);
     }
 
