@@ -69,9 +69,9 @@ public sealed class TimeTrial : Component
         if (session is null || !session.Active)
         {
             // a career race's results offer the course again as a time trial
-            if (Input.ButtonPressed("raceAgain") && clock.Course is { } raced && TrialCourse.TryParse(CareerCourse(raced.Key), out var course, out _))
+            if (Input.ButtonPressed("raceAgain") && clock.Course is { } raced && RacedCourse.Of(raced.Key) is { } course)
             {
-                session = TrialSession.ForPlayer(Runtime, course!);
+                session = TrialSession.ForPlayer(Runtime, course);
                 session.Again();
             }
 
@@ -168,14 +168,6 @@ public sealed class TimeTrial : Component
         {
             ghost.Show(track, clock.Course.Key);
         }
-    }
-
-    // "Desert/race3/spawn1/j2" races as "Desert/race3": a trial draws its land from its own seed
-    private static string CareerCourse(string key)
-    {
-        int first = key.IndexOf('/', StringComparison.Ordinal);
-        int second = first < 0 ? -1 : key.IndexOf('/', first + 1);
-        return second < 0 ? key : key[..second];
     }
 
     private InputRun? Stored(TrialCourse course) => TrialTimes.StoredRun(Runtime, course, out _);

@@ -22,25 +22,7 @@ public sealed class CareerAndViewerTests
         Finish.count = 2;
         var host = new HeadlessHost(content, 1);
         host.Load("Forest");
-        host.StepSeconds(1);
-        host.Tap("start");
-        while (!FalseStart.goodtogo)
-        {
-            host.Step();
-        }
-
-        host.Press("drive");
-        host.Step(30);
-
-        // the opponent just before the line, the player some way behind it
-        var finish = host.Find("FinishLine")!.Position;
-        var opponent = host.Find("Opponents")!.Children.Single(c => c.ActiveSelf);
-        var player = host.Find("Players/jeep1")!;
-        opponent.Position = finish + new Vector3(3.5f, 1, -6);
-        opponent.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 10);
-        player.Position = finish + new Vector3(-3.5f, 1, -20);
-        player.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 12);
-        host.Step(150);
+        LoseOverTheLine(host);
 
         Assert.True(host.Find("HUD/LoseText")!.ActiveSelf);
         var book = new RecordBook(host.Services.SaveStore);
@@ -54,6 +36,55 @@ public sealed class CareerAndViewerTests
         Assert.Equal(new TrialCourse("Forest", 2, 1), TrialSession.Of(host.Runtime)?.Course);
         host.Step(10);
         Assert.Equal((2, coins), (Finish.count, CoinController.coins));
+    }
+
+    // host seed and draws taken before the load (the career's earlier races): layouts seed 1 does not draw
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(1, 1)]
+    [InlineData(7, 3)]
+    [InlineData(3, 2)]
+    public void Racing_a_Desert_career_course_again_races_the_land_and_kicker_just_raced(int seed, int drawsBefore)
+    {
+        SharedState.ResetAll();
+        Finish.desertCount = 3;
+        var host = new HeadlessHost(content, seed);
+        for (int i = 0; i < drawsBefore; i++)
+        {
+            host.Runtime.Random.Next();
+        }
+
+        host.Load("Desert");
+        LoseOverTheLine(host);
+        string raced = RaceCourse.Find(host.Runtime)!.Key;
+
+        host.Tap("raceAgain");
+        host.Step(3);
+        Assert.Equal("Desert", TrialSession.Of(host.Runtime)?.Course.Scene);
+        Assert.Equal(2, host.SceneLoads.Count);
+        Assert.Equal(raced, RaceCourse.Find(host.Runtime)!.Key);
+    }
+
+    // the opponent just before the line, the player some way behind it: the results show before the reload
+    private static void LoseOverTheLine(HeadlessHost host)
+    {
+        host.StepSeconds(1);
+        host.Tap("start");
+        while (!FalseStart.goodtogo)
+        {
+            host.Step();
+        }
+
+        host.Press("drive");
+        host.Step(30);
+        var finish = host.Find("FinishLine")!.Position;
+        var opponent = host.Find("Opponents")!.Children.Single(c => c.ActiveSelf);
+        var player = host.Runtime.FindActiveWithTag("Player")!;
+        opponent.Position = finish + new Vector3(3.5f, 1, -6);
+        opponent.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 10);
+        player.Position = finish + new Vector3(-3.5f, 1, -20);
+        player.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 12);
+        host.Step(150);
     }
 
     [Fact]
