@@ -4,6 +4,7 @@ using TorqueDash.Engine.Services;
 using TorqueDash.Engine.State;
 using TorqueDash.Game;
 using TorqueDash.Game.Ads;
+using TorqueDash.Game.HouseAds;
 
 namespace TorqueDash.Bench;
 

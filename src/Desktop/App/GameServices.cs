@@ -2,6 +2,7 @@ using TorqueDash.Desktop.Cli;
 using TorqueDash.Engine.Runtime;
 using TorqueDash.Engine.Services;
 using TorqueDash.Game.Ads;
+using TorqueDash.Game.HouseAds;
 
 namespace TorqueDash.Desktop.App;
 

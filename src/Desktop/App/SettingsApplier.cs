@@ -61,7 +61,7 @@ internal sealed class SettingsApplier(GameSettings settings, GameRuntime runtime
         ui.Layout.TextScale = settings.TextSize switch { TextSize.Large => 1.2f, TextSize.Largest => 1.4f, _ => 1f };
         strings.Language = settings.Language;
         UiPalette.ColourBlindSafe = settings.ColourBlind;
-        if (runtime.Services.Ads is Game.Ads.HouseAdService ads)
+        if (runtime.Services.Ads is Game.HouseAds.HouseAdService ads)
         {
             ads.OffersShown = settings.Offers;
         }

@@ -12,15 +12,13 @@ public class ArchitectureTests
     public static readonly string[] Core = ["State", "Driving", "Race", "Opponents", "Menus", "Audio", "Ads"];
 
     /// <summary>The layers built around the core.</summary>
-    public static readonly string[] Layers = ["Hud", "Results", "Records", "Ghosts", "Tips", "Feel", "Settings", "World", "Trial", "Replays", "Couch"];
+    public static readonly string[] Layers = ["Hud", "Results", "Records", "Ghosts", "Tips", "Feel", "Settings", "World", "Trial", "Replays", "Couch", "Garage", "Feedback", "HouseAds"];
 
     // the core types the desktop needs, and why
     private static readonly string[] desktopMayName =
     [
         Game + "Race.StartRace", // a race is on screen while one is active: pause, race bindings
-        Game + "Ads.HouseAdService", // the window builds the services the game runs on
-        Game + "Ads.LocalAnalytics",
-        Game + "Ads.AdPacing",
+        Game + "Ads.LocalAnalytics", // the window builds the services the game runs on
         Game + "State.Vehicles", // the couch lobby offers the vehicles the save owns, by their names
         Game + "Menus.VehicleNames",
         Game + "Menus.SwitchVehicle", // ... starting from the garage's choice

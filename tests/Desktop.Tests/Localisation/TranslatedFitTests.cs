@@ -9,7 +9,7 @@ using TorqueDash.Engine.Services;
 using TorqueDash.Engine.State;
 using TorqueDash.Engine.UI;
 using TorqueDash.Game;
-using TorqueDash.Game.Ads;
+using TorqueDash.Game.HouseAds;
 using TorqueDash.Game.Hud;
 using TorqueDash.Game.Results;
 

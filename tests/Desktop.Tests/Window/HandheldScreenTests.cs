@@ -4,7 +4,7 @@ using TorqueDash.Engine.Services;
 using TorqueDash.Engine.State;
 using TorqueDash.Engine.Timing;
 using TorqueDash.Game;
-using TorqueDash.Game.Ads;
+using TorqueDash.Game.HouseAds;
 
 namespace TorqueDash.Desktop.Tests.Window;
 

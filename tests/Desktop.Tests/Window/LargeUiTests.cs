@@ -6,7 +6,7 @@ using TorqueDash.Engine.Runtime;
 using TorqueDash.Engine.Services;
 using TorqueDash.Engine.State;
 using TorqueDash.Game;
-using TorqueDash.Game.Ads;
+using TorqueDash.Game.HouseAds;
 
 namespace TorqueDash.Desktop.Tests.Window;
 

@@ -5,7 +5,8 @@ using TorqueDash.Engine.State;
 using TorqueDash.Engine.Timing;
 using TorqueDash.Engine.UI;
 using TorqueDash.Game;
-using TorqueDash.Game.Ads;
+using TorqueDash.Game.Feedback;
+using TorqueDash.Game.HouseAds;
 using TorqueDash.Game.Menus;
 
 namespace TorqueDash.Desktop.Tests.Window;

@@ -2,9 +2,10 @@ using System.Globalization;
 using TorqueDash.Engine.Scenes;
 using TorqueDash.Engine.Timing;
 using TorqueDash.Engine.UI;
+using TorqueDash.Game.Menus;
 using TorqueDash.Game.State;
 
-namespace TorqueDash.Game.Menus;
+namespace TorqueDash.Game.Feedback;
 
 /// <summary>
 /// What can't happen in the garage and the mode selector, shown and explained: purchases and upgrades the

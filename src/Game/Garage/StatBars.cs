@@ -3,9 +3,10 @@ using TorqueDash.Engine.Content;
 using TorqueDash.Engine.Rendering;
 using TorqueDash.Engine.Scenes;
 using TorqueDash.Engine.UI;
+using TorqueDash.Game.Menus;
 using TorqueDash.Game.State;
 
-namespace TorqueDash.Game.Menus;
+namespace TorqueDash.Game.Garage;
 
 /// <summary>
 /// The garage's bars for the vehicle shown: power (drive torque with its upgrades), grip and weight, from the

@@ -1,8 +1,10 @@
 using TorqueDash.Engine.UI;
+using TorqueDash.Game.Garage;
 using TorqueDash.Game.Menus;
 using TorqueDash.Game.State;
+using TorqueDash.Game.Tests.Menus;
 
-namespace TorqueDash.Game.Tests.Menus;
+namespace TorqueDash.Game.Tests.Garage;
 
 /// <summary>The garage's power, grip and weight bars come from the vehicles' prefabs and move with upgrades and purchases.</summary>
 public sealed class StatBarsTests

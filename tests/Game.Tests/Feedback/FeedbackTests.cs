@@ -1,8 +1,10 @@
 using TorqueDash.Engine.UI;
+using TorqueDash.Game.Feedback;
 using TorqueDash.Game.Menus;
 using TorqueDash.Game.State;
+using TorqueDash.Game.Tests.Menus;
 
-namespace TorqueDash.Game.Tests.Menus;
+namespace TorqueDash.Game.Tests.Feedback;
 
 /// <summary>A press that can't act is greyed out before and says why after, with a short sound; one that acts says nothing.</summary>
 public sealed class FeedbackTests

@@ -2,9 +2,9 @@ using System.Globalization;
 using TorqueDash.Engine.Scenes;
 using TorqueDash.Engine.Services;
 using TorqueDash.Engine.UI;
-using TorqueDash.Game.Menus;
+using TorqueDash.Game.Feedback;
 
-namespace TorqueDash.Game.Ads;
+namespace TorqueDash.Game.HouseAds;
 
 /// <summary>
 /// The garage's rewarded video as the ad service offers it: the watch button while a video is offered;

@@ -6,7 +6,7 @@ using TorqueDash.Game.Driving;
 using DriveType = TorqueDash.Game.Driving.DriveType;
 using TorqueDash.Game.State;
 
-namespace TorqueDash.Game.Menus;
+namespace TorqueDash.Game.Garage;
 
 /// <summary>
 /// A vehicle's real figures, read from its prefab: drive torque per driven wheel and how many wheels it drives,

@@ -5,11 +5,12 @@ using TorqueDash.Engine.Services;
 using TorqueDash.Engine.State;
 using TorqueDash.Engine.UI;
 using TorqueDash.Game.Ads;
+using TorqueDash.Game.HouseAds;
 using TorqueDash.Game.Menus;
 using TorqueDash.Game.Race;
 using TorqueDash.Game.State;
 
-namespace TorqueDash.Game.Tests.Ads;
+namespace TorqueDash.Game.Tests.HouseAds;
 
 /// <summary>The desktop's house ads: in-window cards on a surviving root, no network.</summary>
 public sealed class HouseAdServiceTests

@@ -5,7 +5,7 @@ using TorqueDash.Engine.State;
 using TorqueDash.Engine.Timing;
 using TorqueDash.Engine.UI;
 
-namespace TorqueDash.Game.Menus;
+namespace TorqueDash.Game.Feedback;
 
 /// <summary>
 /// Says why something the player pressed can't happen ("Need $1250 more"): the message on a plate

@@ -1,7 +1,7 @@
 using TorqueDash.Engine.Scenes;
 using TorqueDash.Engine.Timing;
 
-namespace TorqueDash.Game.Menus;
+namespace TorqueDash.Game.Feedback;
 
 /// <summary>
 /// Says in the game when the store page that "Rate TorqueDash" asks for could not be opened (on a desktop

@@ -4,7 +4,7 @@ using TorqueDash.Engine.Scenes;
 using TorqueDash.Engine.Services;
 using TorqueDash.Engine.Timing;
 
-namespace TorqueDash.Game.Ads;
+namespace TorqueDash.Game.HouseAds;
 
 /// <summary>
 /// The desktop's ad service: house ads for what the player doesn't have yet, drawn in the window as UI

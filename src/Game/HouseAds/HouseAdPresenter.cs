@@ -9,7 +9,7 @@ using TorqueDash.Game.Menus;
 using TorqueDash.Game.Race;
 using TorqueDash.Game.State;
 
-namespace TorqueDash.Game.Ads;
+namespace TorqueDash.Game.HouseAds;
 
 /// <summary>
 /// Shows the house ad cards that <see cref="HouseAdService"/> asks for: it picks what they advertise (only

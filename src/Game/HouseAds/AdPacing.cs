@@ -1,4 +1,4 @@
-namespace TorqueDash.Game.Ads;
+namespace TorqueDash.Game.HouseAds;
 
 /// <summary>
 /// How often the house ads may come up, beyond what the ad components ask for. The components keep asking
