@@ -8,6 +8,7 @@ using TorqueDash.Game;
 using TorqueDash.Game.Feedback;
 using TorqueDash.Game.HouseAds;
 using TorqueDash.Game.Menus;
+using TorqueDash.Game.Settings;
 
 namespace TorqueDash.Desktop.Tests.Window;
 

@@ -2,6 +2,7 @@ using TorqueDash.Engine.Audio;
 using TorqueDash.Engine.Services;
 using TorqueDash.Engine.UI;
 using TorqueDash.Game.Menus;
+using TorqueDash.Game.Settings;
 
 namespace TorqueDash.Game.Tests.Menus;
 

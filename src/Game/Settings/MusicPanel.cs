@@ -3,7 +3,7 @@ using TorqueDash.Engine.Scenes;
 using TorqueDash.Engine.UI;
 using TorqueDash.Game.Audio;
 
-namespace TorqueDash.Game.Menus;
+namespace TorqueDash.Game.Settings;
 
 /// <summary>
 /// The music part of the settings panel as the player hears it: the on/off icons follow the real switch

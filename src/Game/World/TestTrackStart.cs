@@ -1,6 +1,7 @@
 using TorqueDash.Engine.Scenes;
+using TorqueDash.Game.Driving;
 
-namespace TorqueDash.Game.Driving;
+namespace TorqueDash.Game.World;
 
 /// <summary>The test track's stand-in for the race start: "start" makes "drive" live.</summary>
 public sealed class TestTrackStart : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TorqueDash.Engine.Scenes;
 
-namespace TorqueDash.Game.Menus;
+namespace TorqueDash.Game.Garage;
 
 /// <summary>Turns the showroom platform (and the vehicles on it) about the vertical axis.</summary>
 public sealed class Turntable : Component
