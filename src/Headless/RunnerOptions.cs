@@ -1,6 +1,6 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
 using TorqueDash.Engine.Hosting;
+using static TorqueDash.Engine.Hosting.CommandOptions;
 
 namespace TorqueDash.Headless;
 
@@ -14,9 +14,6 @@ internal sealed class RunnerOptions
         "                           [--poses] [--version]\n" +
         "                           [--couch COURSE [--players N] [--opponent]]\n" +
         "see docs/runner.md for the script format and the output lines";
-
-    // No response files ("@file" is just an unknown argument) and no bundling of short options.
-    private static readonly ParserConfiguration configuration = new() { EnablePosixBundling = false, ResponseFileTokenReplacer = null };
 
     private static readonly Option<string?> scene = Text("--scene", "a scene name");
     private static readonly Option<string?> script = Text("--script", "a file name or -");
@@ -95,7 +92,7 @@ internal sealed class RunnerOptions
     /// <summary>Reads the arguments; the first thing wrong with them is thrown as a <see cref="UsageException"/>.</summary>
     public static RunnerOptions Parse(IReadOnlyList<string> args)
     {
-        var result = command.Parse(args, configuration);
+        var result = command.Parse(args, Configuration);
         if (result.GetValue(version))
         {
             return new RunnerOptions { Version = true };
@@ -152,66 +149,5 @@ internal sealed class RunnerOptions
             Poses = result.GetValue(poses),
             Help = result.GetValue(help),
         };
-    }
-
-    // Arity zero: "--quit-at-end true" leaves "true" as an unknown argument instead of reading it as the flag's value.
-    private static Option<bool> Flag(string name, params string[] aliases) => new(name, aliases) { Arity = ArgumentArity.Zero };
-
-    private static Option<string?> Text(string name, string what) => new(name)
-    {
-        Arity = ArgumentArity.ZeroOrMore,
-        CustomParser = result =>
-        {
-            var value = Value(result);
-            if (OptionValues.Text(name, value, what) is string error)
-            {
-                result.AddError(error);
-                return null;
-            }
-
-            return value;
-        },
-    };
-
-    private static Option<long?> Whole(string name, long min, long max, string what) =>
-        Counted(name, (n, text, out value) => OptionValues.Whole(n, text, min, max, what, out value));
-
-    private delegate string? Check(string name, string? text, out long value);
-
-    private static Option<long?> Counted(string name, Check check) => new(name)
-    {
-        Arity = ArgumentArity.ZeroOrMore,
-        CustomParser = result =>
-        {
-            if (check(name, Value(result), out long n) is string error)
-            {
-                result.AddError(error);
-                return null;
-            }
-
-            return n;
-        },
-    };
-
-    /// <summary>
-    /// The option's value, the last one when the option is repeated; null when one is missing, including when
-    /// the next argument is itself an option (as the window reads it). Extra values after one option are left
-    /// over as unknown arguments.
-    /// </summary>
-    private static string? Value(ArgumentResult result)
-    {
-        int given = ((OptionResult)result.Parent!).IdentifierTokenCount;
-        if (result.Tokens.Count > given)
-        {
-            result.OnlyTake(given);
-        }
-
-        if (result.Tokens.Count < given)
-        {
-            return null;
-        }
-
-        var value = result.Tokens[^1].Value;
-        return value.StartsWith("--", StringComparison.Ordinal) ? null : value;
     }
 }

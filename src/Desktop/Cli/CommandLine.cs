@@ -1,7 +1,7 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
 using System.Text.RegularExpressions;
 using TorqueDash.Engine.Hosting;
+using static TorqueDash.Engine.Hosting.CommandOptions;
 
 namespace TorqueDash.Desktop.Cli;
 
@@ -40,9 +40,6 @@ internal static partial class CommandLine
           --help               this text
         """;
 
-    // No response files ("@file" is just an unknown argument) and no bundling of short options.
-    private static readonly ParserConfiguration configuration = new() { EnablePosixBundling = false, ResponseFileTokenReplacer = null };
-
     private static readonly Option<bool> help = Flag("--help", "-h");
     private static readonly Option<bool> version = Flag("--version");
     private static readonly Option<bool> verbose = Flag("--verbose");
@@ -52,13 +49,13 @@ internal static partial class CommandLine
     private static readonly Option<bool> noShadows = Flag("--no-shadows");
     private static readonly Option<bool> stats = Flag("--stats");
     private static readonly Option<bool> offline = Flag("--offline");
-    private static readonly Option<int?> width = Whole("--width", 320, 7680, "a width in pixels");
-    private static readonly Option<int?> height = Whole("--height", 240, 4320, "a height in pixels");
-    private static readonly Option<int?> frames = Whole("--frames", 1, OptionValues.MaxFrames, "a number of frames");
-    private static readonly Option<int?> fps = Whole("--fps", 0, 1000, "frames a second");
+    private static readonly Option<long?> width = Whole("--width", 320, 7680, "a width in pixels");
+    private static readonly Option<long?> height = Whole("--height", 240, 4320, "a height in pixels");
+    private static readonly Option<long?> frames = Whole("--frames", 1, OptionValues.MaxFrames, "a number of frames");
+    private static readonly Option<long?> fps = Whole("--fps", 0, 1000, "frames a second");
     private static readonly Option<string?> scene = Text("--scene", "a scene name");
     private static readonly Option<string?> couch = Text("--couch", "a course such as Forest/race2");
-    private static readonly Option<int?> players = Whole("--players", 1, 4, "a number of players");
+    private static readonly Option<long?> players = Whole("--players", 1, 4, "a number of players");
     private static readonly Option<bool> opponent = Flag("--opponent");
     private static readonly Option<string?> screenshot = Text("--screenshot", "a file name", shot =>
         shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : $"--screenshot needs a .png file name, got '{shot}'");
@@ -84,7 +81,7 @@ internal static partial class CommandLine
     /// <summary>Parses the arguments. Exactly one of the results is set: options, a text to print (help, the version), or an error line.</summary>
     public static (DesktopOptions? Options, string? Print, string? Error) Parse(IReadOnlyList<string> args)
     {
-        var result = command.Parse(args, configuration);
+        var result = command.Parse(args, Configuration);
         if (result.GetValue(help))
         {
             return (null, Usage, null);
@@ -119,8 +116,8 @@ internal static partial class CommandLine
         var shot = result.GetValue(screenshot);
         return (new DesktopOptions
         {
-            Width = result.GetValue(width) ?? defaults.Width,
-            Height = result.GetValue(height) ?? defaults.Height,
+            Width = (int?)result.GetValue(width) ?? defaults.Width,
+            Height = (int?)result.GetValue(height) ?? defaults.Height,
             Fullscreen = result.GetValue(fullscreen),
             Windowed = result.GetValue(windowed),
             Language = result.GetValue(language),
@@ -129,10 +126,10 @@ internal static partial class CommandLine
             Code = result.GetValue(code),
             Watch = result.GetValue(watch),
             Couch = result.GetValue(couch),
-            Players = result.GetValue(players) ?? defaults.Players,
+            Players = (int?)result.GetValue(players) ?? defaults.Players,
             Opponent = result.GetValue(opponent),
             Screenshot = shot,
-            Frames = result.GetValue(frames) ?? (shot is null ? null : 60),
+            Frames = (int?)result.GetValue(frames) ?? (shot is null ? null : 60),
             SavePath = result.GetValue(save),
             Mute = result.GetValue(mute),
             Shadows = result.GetValue(noShadows) ? false : null,
@@ -140,76 +137,9 @@ internal static partial class CommandLine
             Offline = result.GetValue(offline),
             ContentRoot = result.GetValue(content),
             ApplicationId = result.GetValue(appId) ?? defaults.ApplicationId,
-            TargetFps = result.GetValue(fps),
+            TargetFps = (int?)result.GetValue(fps),
             Verbose = result.GetValue(verbose),
         }, null, null);
-    }
-
-    // Arity zero: "--mute true" leaves "true" as an unknown argument instead of reading it as the flag's value.
-    private static Option<bool> Flag(string name, params string[] aliases) => new(name, aliases) { Arity = ArgumentArity.Zero };
-
-    private static Option<int?> Whole(string name, int min, int max, string what)
-    {
-        return new Option<int?>(name)
-        {
-            Arity = ArgumentArity.ZeroOrMore,
-            CustomParser = result =>
-            {
-                if (OptionValues.Whole(name, Value(result), min, max, what, out long n) is string error)
-                {
-                    result.AddError(error);
-                    return null;
-                }
-
-                return (int)n;
-            },
-        };
-    }
-
-    private static Option<string?> Text(string name, string what, Func<string, string?>? check = null)
-    {
-        return new Option<string?>(name)
-        {
-            Arity = ArgumentArity.ZeroOrMore,
-            CustomParser = result =>
-            {
-                var value = Value(result);
-                if (OptionValues.Text(name, value, what) is string blank)
-                {
-                    result.AddError(blank);
-                    return null;
-                }
-
-                if (check?.Invoke(value!) is string error)
-                {
-                    result.AddError(error);
-                    return null;
-                }
-
-                return value;
-            },
-        };
-    }
-
-    /// <summary>
-    /// The option's value: the last one when the option is repeated; null when one is missing, including when
-    /// the next argument is itself an option. Extra values after one option are left over as unknown arguments.
-    /// </summary>
-    private static string? Value(ArgumentResult result)
-    {
-        int given = ((OptionResult)result.Parent!).IdentifierTokenCount;
-        if (result.Tokens.Count > given)
-        {
-            result.OnlyTake(given);
-        }
-
-        if (result.Tokens.Count < given)
-        {
-            return null;
-        }
-
-        var value = result.Tokens[^1].Value;
-        return value.StartsWith("--", StringComparison.Ordinal) ? null : value;
     }
 
     [GeneratedRegex("^[A-Za-z0-9._-]{1,200}$")]
