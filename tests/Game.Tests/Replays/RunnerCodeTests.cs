@@ -45,4 +45,27 @@ public sealed class RunnerCodeTests
             File.Delete(file);
         }
     }
+
+    // the quarry's cones are struck on the way: their contacts come out otherwise without AVX2
+    [Fact]
+    public void A_code_replayed_on_a_processor_that_simulates_otherwise_says_it_came_from_another_build()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "td-code-" + Guid.NewGuid().ToString("N") + ".txt");
+        try
+        {
+            var raced = RunnerProcess.Run(Careful, "--trial", "race1backup/quarry", "--seconds", "35", "--code-out", file);
+            Assert.Equal(0, raced.ExitCode);
+            int step = raced.Frames[^1].GetProperty("records").GetProperty("finishStep").GetInt32();
+
+            var elsewhere = RunnerProcess.Run(new Dictionary<string, string> { ["DOTNET_EnableAVX2"] = "0" }, "", "--code", File.ReadAllText(file).Trim());
+            Assert.Equal(0, elsewhere.ExitCode);
+            var said = elsewhere.Frames.SelectMany(f => f.GetProperty("log").EnumerateArray()).Select(l => l.GetString()!).Single(l => l.StartsWith("replay of", StringComparison.Ordinal));
+            int now = elsewhere.Frames[^1].GetProperty("records").GetProperty("finishStep").GetInt32();
+            Assert.True(now == step || said.EndsWith("by another build", StringComparison.Ordinal), said);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }
