@@ -151,6 +151,13 @@ public sealed class ReplaysBench : IBench
             host.Services.SaveStore.Table(RecordKeeper.GhostTable).SetBlob(TimeTrial.RunPrefix + run.Course, run.ToBytes());
         }
 
+        return RunThrough(host, run);
+    }
+
+    // loads the run's course and steps past its finish: the milliseconds of each frame from 10 s after "Go!" to the
+    // end of the race, and the bytes those frames made
+    private static (List<double> Times, long Bytes, int Frames) RunThrough(HeadlessHost host, InputRun run)
+    {
         host.Load(run.Course.Scene);
         var times = new List<double>();
         long bytes = 0;
@@ -177,41 +184,11 @@ public sealed class ReplaysBench : IBench
     private static (List<double> Times, long Bytes, int Frames) Career(ContentLibrary content, InputRun run)
     {
         var host = Host(content);
-        switch (run.Course.Scene)
-        {
-            case "Forest":
-                TorqueDash.Game.Race.Finish.count = run.Course.Race;
-                break;
-            case "Desert":
-                TorqueDash.Game.Race.Finish.desertCount = run.Course.Race;
-                break;
-            case "PartyModeForest":
-                TorqueDash.Game.Race.Finish.brawlCount = run.Course.Race;
-                break;
-        }
-
+        RaceModes.SetCounter(run.Course.Scene, run.Course.Race);
         var player = new RunPlayer(host.Runtime, run);
         host.Runtime.SceneLoaded += _ => player.SceneLoaded();
         host.Runtime.FrameStarting += player.FrameStarting;
-        host.Load(run.Course.Scene);
-        var times = new List<double>();
-        long bytes = 0;
-        RaceClock? clock = null;
-        for (int f = 0; f < run.FinishStep / 2 + 60; f++)
-        {
-            bool timed = clock is { GoTick: >= 0, Outcome: RaceOutcome.Open } && clock.ElapsedTicks > 600;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step();
-            if (timed)
-            {
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                times.Add(0);
-            }
-
-            clock ??= host.Runtime.All<RaceClock>().FirstOrDefault(c => c.IsLive);
-        }
-
-        return (times, bytes, times.Count);
+        return RunThrough(host, run);
     }
 
     private static double Time(Action action)
