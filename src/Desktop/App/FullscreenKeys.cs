@@ -10,7 +10,7 @@ internal static class FullscreenKeys
 {
     public static void Check(InputMapper input, GameSettings settings)
     {
-        if (input.WentDown(KeyboardKey.F11) || InputMapper.AltHeld() && input.WentDown(KeyboardKey.Enter))
+        if (input.WentDown(KeyboardKey.F11) || input.FullscreenSwitch)
         {
             settings.Set(SettingKeys.Fullscreen, SettingKey.OnOff(!settings.Fullscreen));
         }

@@ -33,6 +33,9 @@ internal sealed class InputMapper : IDisposable
     private string? mouseButton;
     private readonly RawClicks rawClicks = new();
 
+    // Enter went down with Alt held and has not been seen up since: it belongs to the fullscreen switch
+    private bool enterInChord;
+
     // keys that went down since the last frame, also those already up again (a quick tap)
     private readonly bool[] wentDown = new bool[512];
 
@@ -175,9 +178,7 @@ internal sealed class InputMapper : IDisposable
         }
 
         PressedShownButton = false;
-
-        // Alt+Enter is the window's fullscreen switch, not a press of the buttons on Enter
-        bool altEnter = AltHeld() && WentDown(KeyboardKey.Enter);
+        TrackFullscreenChord();
         var buttons = runtime.All<UIButton>();
         for (int i = 0; i < buttons.Count; i++)
         {
@@ -188,7 +189,7 @@ internal sealed class InputMapper : IDisposable
             }
 
             var (key, pad) = Binding(b);
-            if (altEnter && key == KeyboardKey.Enter)
+            if (enterInChord && key == KeyboardKey.Enter)
             {
                 key = KeyboardKey.Null;
             }
@@ -220,6 +221,29 @@ internal sealed class InputMapper : IDisposable
                 input.Release(b.button);
             }
         }
+    }
+
+    /// <summary>Whether Alt+Enter asked for the fullscreen switch this frame (as Enter came up).</summary>
+    public bool FullscreenSwitch { get; private set; }
+
+    // Alt+Enter is the window's fullscreen switch, not a press of the buttons on Enter. It switches as Enter comes up:
+    // a window manager may take the focus away and give it back as the window switches, which lets go of every key
+    // held, and the keyboard's repeat of a still-held Enter would then come as a fresh press.
+    private void TrackFullscreenChord()
+    {
+        // Enter came up last frame: the chord is over
+        if (FullscreenSwitch)
+        {
+            enterInChord = false;
+            FullscreenSwitch = false;
+        }
+
+        if (!enterInChord && AltHeld() && WentDown(KeyboardKey.Enter))
+        {
+            enterInChord = true;
+        }
+
+        FullscreenSwitch = enterInChord && !Raylib.IsKeyDown(KeyboardKey.Enter);
     }
 
     public void Dispose() => rawClicks.Dispose();
@@ -272,10 +296,10 @@ internal sealed class InputMapper : IDisposable
         Key(KeyboardKey.Down) || AnyPad(GamepadButton.LeftFaceDown, pressed: true),
         Key(KeyboardKey.Left) || AnyPad(GamepadButton.LeftFaceLeft, pressed: true),
         Key(KeyboardKey.Right) || AnyPad(GamepadButton.LeftFaceRight, pressed: true),
-        (Key(KeyboardKey.Enter) && !AltHeld()) || Key(KeyboardKey.KpEnter) || Key(KeyboardKey.Space) || AnyPad(GamepadButton.RightFaceDown, pressed: true),
+        (Key(KeyboardKey.Enter) && !enterInChord) || Key(KeyboardKey.KpEnter) || Key(KeyboardKey.Space) || AnyPad(GamepadButton.RightFaceDown, pressed: true),
         Key(KeyboardKey.Escape) || Key(KeyboardKey.Backspace) || AnyPad(GamepadButton.RightFaceRight, pressed: true));
 
-    public static bool AltHeld() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+    private static bool AltHeld() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
 
     /// <summary>Whether the key went down this frame, also when it was let go again before the frame polled.</summary>
     public bool WentDown(KeyboardKey key) => Raylib.IsKeyPressed(key) || (uint)key < (uint)wentDown.Length && wentDown[(int)key];

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using TorqueDash.Desktop.App;
 using TorqueDash.Desktop.Tests.Support;
@@ -243,6 +244,73 @@ public class PauseWindowTests(WindowThread window)
         window.Frames(4);
         Assert.Equal(windowed, Size());
         Assert.False(window.Run(() => window.App.Settings.Fullscreen));
+    }
+
+    // A window manager may take the focus away and give it back as the window switches (one did, in play):
+    // the keys held through that come up, and the keyboard's repeat then brings Enter down again as a fresh press.
+    [WindowTheory]
+    [InlineData("alt", false)]
+    [InlineData("Alt_R", true)]
+    public void Alt_Enter_held_through_a_refocus_switches_once_and_presses_no_button(string alt, bool altHeldToTheEnd)
+    {
+        Open("buttons");
+        int switches = 0, presses = 0;
+        Xdotool.Run("keydown", alt);
+        Xdotool.Run("keydown", "Return");
+        try
+        {
+            // held past the keyboard's repeat delay (660 ms on the test display)
+            var held = Stopwatch.StartNew();
+            bool altUp = false;
+            while (held.Elapsed < TimeSpan.FromSeconds(1.5))
+            {
+                if (!altHeldToTheEnd && !altUp && held.Elapsed > TimeSpan.FromSeconds(0.2))
+                {
+                    Xdotool.Run("keyup", alt);
+                    altUp = true;
+                }
+
+                FrameRefocusingOnSwitch(ref switches, ref presses);
+            }
+        }
+        finally
+        {
+            Xdotool.Run("keyup", "Return");
+            Xdotool.Run("keyup", alt);
+        }
+
+        for (int i = 0; i < 6; i++)
+        {
+            FrameRefocusingOnSwitch(ref switches, ref presses);
+        }
+
+        bool fullscreen = window.Run(() => window.App.Settings.Fullscreen);
+        window.Run(() =>
+        {
+            window.App.Settings.Set(Game.Settings.SettingKeys.Fullscreen, "off");
+            return 0;
+        });
+        window.Frames(4);
+        Assert.Equal((1, 0, true), (switches, presses, fullscreen));
+    }
+
+    // one frame; when it switched fullscreen, the focus goes to the desktop and comes back, as such a manager does it
+    private void FrameRefocusingOnSwitch(ref int switches, ref int presses)
+    {
+        var (switched, pressed) = window.Run(() =>
+        {
+            bool before = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            window.App.Frame();
+            return (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != before, window.App.Runtime.Input.ButtonPressed("start"));
+        });
+        presses += pressed ? 1 : 0;
+        if (switched)
+        {
+            switches++;
+            Xdotool.Run("windowfocus", Xdotool.RootWindow());
+            Thread.Sleep(50);
+            Xdotool.FocusOurWindow();
+        }
     }
 
     private (int, int) Size() => window.Run(() => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
