@@ -1,10 +1,8 @@
 using Raylib_cs;
 using TorqueDash.Desktop.Input;
 using TorqueDash.Desktop.Settings;
-using TorqueDash.Engine.Hosting;
+using TorqueDash.Desktop.Tests.Support;
 using TorqueDash.Engine.Services;
-using TorqueDash.Engine.State;
-using TorqueDash.Engine.UI;
 using TorqueDash.Game.Settings;
 
 namespace TorqueDash.Desktop.Tests.Input;
@@ -65,23 +63,14 @@ public class BindingsTests
     [Fact]
     public void The_defaults_are_the_keys_written_on_the_shipped_buttons()
     {
-        var content = Game.GameAssembly.OpenContent();
         var wrong = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var scene in content.SceneNames)
+        foreach (var (scene, race, b) in ShippedButtons.All())
         {
-            SharedState.ResetAll();
-            var host = new HeadlessHost(content);
-            host.Load(scene);
-            host.Step();
-            bool race = InputMapper.IsRace(host.Runtime);
-            foreach (var b in host.Runtime.All<UIButton>())
+            var action = Bindings.ActionOf(b.button, race);
+            var own = Shortcuts.Key(b.shortcut);
+            if (action is not null && own != KeyboardKey.Null && own != Shortcuts.Key(action.DefaultKey))
             {
-                var action = Bindings.ActionOf(b.button, race);
-                var own = Shortcuts.Key(b.shortcut);
-                if (action is not null && own != KeyboardKey.Null && own != Shortcuts.Key(action.DefaultKey))
-                {
-                    wrong.Add($"{b.button} in {scene}: the button says {own}, the action {action.DefaultKey}");
-                }
+                wrong.Add($"{b.button} in {scene}: the button says {own}, the action {action.DefaultKey}");
             }
         }
 

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using TorqueDash.Desktop.Input;
+using TorqueDash.Desktop.Tests.Support;
 using TorqueDash.Engine.Hosting;
 using TorqueDash.Engine.State;
 using TorqueDash.Engine.UI;
@@ -29,7 +30,7 @@ public class ShortcutTests
     {
         var missing = new SortedSet<string>(StringComparer.Ordinal);
         var bindings = new Bindings();
-        foreach (var (scene, race, b) in ShippedButtons())
+        foreach (var (scene, race, b) in ShippedButtons.All())
         {
             if (bindings.Of(b, race).Key == KeyboardKey.Null)
             {
@@ -45,7 +46,7 @@ public class ShortcutTests
     {
         // each action in turn gets a key and a pad button no default uses; its buttons must show them, no other may
         var wrong = new SortedSet<string>(StringComparer.Ordinal);
-        var buttons = ShippedButtons();
+        var buttons = ShippedButtons.All();
         foreach (var action in InputAction.All)
         {
             var bindings = new Bindings();
@@ -63,27 +64,6 @@ public class ShortcutTests
         }
 
         Assert.Empty(wrong);
-    }
-
-    // every button of every shipped scene, with whether the scene is a race
-    private static List<(string Scene, bool Race, UIButton Button)> ShippedButtons()
-    {
-        var content = Game.GameAssembly.OpenContent();
-        var all = new List<(string, bool, UIButton)>();
-        foreach (var scene in content.SceneNames)
-        {
-            SharedState.ResetAll();
-            var host = new HeadlessHost(content);
-            host.Load(scene);
-            host.Step();
-            bool race = InputMapper.IsRace(host.Runtime);
-            foreach (var b in host.Runtime.All<UIButton>())
-            {
-                all.Add((scene, race, b));
-            }
-        }
-
-        return all;
     }
 
     public static TheoryData<string, string[]> Screens => new()
