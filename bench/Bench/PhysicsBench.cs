@@ -1,27 +1,21 @@
-using System.Diagnostics;
 using System.Numerics;
 using TorqueDash.Engine.Content;
 using TorqueDash.Engine.Hosting;
-using TorqueDash.Engine.Physics;
-using TorqueDash.Engine.Timing;
 using TorqueDash.Game;
 
 namespace TorqueDash.Bench;
 
 /// <summary>
-/// Physics where players are: each race scene <see cref="SecondsAfterGo"/> s after "Go!" with "drive" held.
-/// Every round builds that moment and times <see cref="StepsPerRound"/> of our steps (membership, poses,
+/// Physics where players are: each race scene <see cref="PhysicsSteps.SecondsAfterGo"/> s after "Go!" with "drive" held.
+/// Every round builds that moment and times <see cref="PhysicsSteps.PerRound"/> of our steps (membership, poses,
 /// wheels, Jitter, poses back, triggers), and inside them Jitter2's own step, so both figures come from one
 /// world. The same moment with <see cref="ExtraVehicles"/> more opponents on the course behind the player is
 /// built in the same round (which goes first alternates), for the cost of one more vehicle. Rounds are warmed
-/// up by <see cref="WarmUpSeconds"/> of wall time first. Then the bytes the whole frame loop allocates per
+/// up by <see cref="PhysicsSteps.WarmUpSeconds"/> of wall time first. Then the bytes the whole frame loop allocates per
 /// frame over the next seconds of the race. Args: [SCENE|all] [--rounds N].
 /// </summary>
 public sealed class PhysicsBench : IBench
 {
-    private const int StepsPerRound = 240;
-    private const double WarmUpSeconds = 2;
-    private const double SecondsAfterGo = 3;
     private const int ExtraVehicles = 4;
 
     public string Name => "physics";
@@ -30,22 +24,17 @@ public sealed class PhysicsBench : IBench
 
     public int Run(string[] args)
     {
-        string scene = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "all";
-        int at = Array.IndexOf(args, "--rounds");
-        int rounds = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var r) && r > 0 ? r : 15;
-        var races = RaceScenes.Pick(scene);
-        if (races.Length == 0)
+        if (!PhysicsSteps.TryArgs(Name, args, out var races, out int rounds))
         {
-            Console.Error.WriteLine($"physics: no race scene '{scene}'");
             return 2;
         }
 
         var content = GameAssembly.OpenContent();
-        Console.WriteLine($"physics, {SecondsAfterGo:F0} s after Go! with drive held, {rounds} rounds of {StepsPerRound} steps after {WarmUpSeconds:F0} s warm-up; +{ExtraVehicles} opponents interleaved");
+        Console.WriteLine($"physics, {PhysicsSteps.SecondsAfterGo:F0} s after Go! with drive held, {rounds} rounds of {PhysicsSteps.PerRound} steps after {PhysicsSteps.WarmUpSeconds:F0} s warm-up; +{ExtraVehicles} opponents interleaved");
         Console.WriteLine("scene        bodies  our step us        Jitter step us     ours/Jitter        per extra opponent us (ours / Jitter)  bytes/step  bytes/frame");
         foreach (var race in races)
         {
-            Samples.WarmUp(WarmUpSeconds, () => Measure(content, race, 0));
+            Samples.WarmUp(PhysicsSteps.WarmUpSeconds, () => Measure(content, race, 0));
             var ours = new double[rounds];
             var jitter = new double[rounds];
             var ratio = new double[rounds];
@@ -88,26 +77,15 @@ public sealed class PhysicsBench : IBench
 
     private static Step Measure(ContentLibrary content, RaceScene race, int extra)
     {
-        var host = RaceScenes.MidRace(content, race, SecondsAfterGo);
+        var host = RaceScenes.MidRace(content, race, PhysicsSteps.SecondsAfterGo);
         if (extra > 0)
         {
             AddOpponents(content, host, extra);
         }
 
         var physics = host.Runtime.Physics;
-        const float dt = PhysicsWorld.StepTicks / (float)GameTime.TicksPerSecond;
-        long jitterBefore = physics.JitterTicks;
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < StepsPerRound; i++)
-        {
-            physics.Step(dt);
-        }
-
-        long elapsed = Stopwatch.GetTimestamp() - t0;
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        double perStep = 1e6 / Stopwatch.Frequency / StepsPerRound;
-        return new Step(elapsed * perStep, (physics.JitterTicks - jitterBefore) * perStep, allocated / (double)StepsPerRound, physics.Jitter.RigidBodies.Count);
+        var cost = PhysicsSteps.Time(physics);
+        return new Step(cost.Ours, cost.Jitter, cost.Bytes, physics.Jitter.RigidBodies.Count);
     }
 
     /// <summary>Opponents dropped on the course 12 m apart behind the player, given a second of frames to land and drive.</summary>
@@ -143,7 +121,7 @@ public sealed class PhysicsBench : IBench
 
     private static double StretchBytes(ContentLibrary content, RaceScene race)
     {
-        var host = RaceScenes.MidRace(content, race, SecondsAfterGo);
+        var host = RaceScenes.MidRace(content, race, PhysicsSteps.SecondsAfterGo);
         host.Audio.Played.Capacity = 4096;
         host.Haptics.Vibrations.Capacity = 4096;
         host.Step(60);
