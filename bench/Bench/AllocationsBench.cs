@@ -1,51 +1,128 @@
-using System.Diagnostics.Tracing;
+using System.Diagnostics;
 using TorqueDash.Desktop.App;
 using TorqueDash.Desktop.Cli;
 using TorqueDash.Engine.Services;
 using TorqueDash.Engine.State;
+using TorqueDash.Engine.Timing;
 using TorqueDash.Game;
 using TorqueDash.Game.Race;
 
 namespace TorqueDash.Bench;
 
 /// <summary>
-/// What a steady desktop frame allocates, and which types: the scene runs in a real window for a warm-up, then
-/// for the given frames with the runtime's allocation samples (one every 100 KB or so, naming the type being
-/// made) counted by type. A race scene has "start" pressed and "drive" held. Args: SCENE [FRAMES]. Needs a display.
+/// What desktop frames allocate, frame by frame, in a real window with shadows on and the real clock (as shipped).
+/// A race scene is raced twice with "drive" held from "Go!": the first race warms up (to its end, and at least
+/// <see cref="WarmUpSeconds"/> of wall time), the second is measured from "Go!" until the race is decided, the deciding frame left
+/// out (the finish stores the record and the run; a crash reloads). A menu scene (title, garage) is measured for
+/// FRAMES frames after the same warm-up. Every frame must allocate nothing: any frame that does is listed with its
+/// bytes, and the bench exits 1. What the physics library's own step allocates is counted apart and does not fail
+/// the bench: its island sets and contact lists grow now and then when bodies meet in new ways, and it is not our
+/// code. Args: SCENE|all [FRAMES] (FRAMES for menu scenes, default 600). Needs a display.
 /// </summary>
 public sealed class AllocationsBench : IBench
 {
+    /// <summary>Wall time a scene is played before anything counts.</summary>
+    public const double WarmUpSeconds = 4;
+
+    /// <summary>Game seconds after "Go!" a measured race may take before the bench stops it.</summary>
+    private const double RaceLimitSeconds = 60;
+
+    /// <summary>Allocating frames listed per scene; the count and the total cover all of them.</summary>
+    private const int FramesListed = 8;
+
     public string Name => "allocations";
 
-    public string Description => "bytes per steady desktop frame of a scene (title, garage or race) and the types allocated (needs a display)";
+    public string Description => "bytes each desktop frame allocates in a race (SCENE or all) or a menu scene; exits 1 when a race frame allocates (needs a display)";
 
     public int Run(string[] args)
     {
         if (args.Length < 1)
         {
-            Console.Error.WriteLine("allocations: SCENE [FRAMES]");
+            Console.Error.WriteLine("allocations: SCENE|all [FRAMES]; scenes: " + string.Join(", ", RaceScenes.All.Select(r => r.Name)) + ", or a menu scene (startMenu, menu)");
             return 2;
         }
 
-        string scene = args[0];
-        int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 3000;
-        SharedState.ResetAll();
-        var race = RaceScenes.Pick(scene).FirstOrDefault();
-        race?.Pick();
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("allocations: needs a display (e.g. Xvfb :99 & DISPLAY=:99)");
+            return 2;
+        }
+
+        int menuFrames = args.Length > 1 && int.TryParse(args[1], out var f) && f > 0 ? f : 600;
+        var races = RaceScenes.Pick(args[0]);
         var content = GameAssembly.OpenContent();
-        using var app = new DesktopApp(new DesktopOptions { Width = 1280, Height = 720, TargetFps = 0, Mute = true }, content, parts => new RuntimeServices
+        using var app = new DesktopApp(new DesktopOptions { Width = 1280, Height = 720, TargetFps = 0, Mute = true, Shadows = true }, content, parts => new RuntimeServices
         {
             Haptics = parts.Haptics,
             Device = parts.Device,
             DebugLog = parts.Log,
             Audio = parts.Audio,
         }, new Random(1));
-        if (!app.LoadFirstScene(race?.Scene ?? scene))
+        Console.WriteLine($"allocations at 1280x720, shadows on, real clock, warm-up {WarmUpSeconds:F0} s wall time per scene; bytes on the frame's thread");
+        Console.WriteLine("scene        frames  allocating  bytes/frame  most in one frame  physics library: frames / bytes/frame  ending");
+        int failed = 0;
+        if (races.Length == 0)
         {
+            var frames = MeasureMenu(app, args[0], menuFrames);
+            if (frames.Count == 0)
+            {
+                return 1;
+            }
+
+            failed += Report(args[0], frames, "frames done") ? 0 : 1;
+        }
+
+        foreach (var race in races)
+        {
+            Play(app, race, measure: false);
+            var (frames, ending) = Play(app, race, measure: true);
+            failed += Report(race.Name, frames, ending) ? 0 : 1;
+        }
+
+        app.RunQuitHooks();
+        if (failed > 0)
+        {
+            Console.WriteLine($"FAIL: frames allocated in {failed} scene(s); every steady frame must allocate nothing");
             return 1;
         }
 
-        if (race is not null)
+        return 0;
+    }
+
+    private static List<FrameBytes> MeasureMenu(DesktopApp app, string scene, int count)
+    {
+        SharedState.ResetAll();
+        var frames = new List<FrameBytes>(count);
+        if (!app.LoadFirstScene(scene))
+        {
+            return frames;
+        }
+
+        Samples.WarmUp(WarmUpSeconds, () => app.Frame());
+        for (int i = 0; i < count && !app.ShouldClose; i++)
+        {
+            frames.Add(Measured(app, 0));
+        }
+
+        return frames;
+    }
+
+    /// <summary>One race with drive held from "Go!": a warm-up, or measured frame by frame until decided.</summary>
+    private static (List<FrameBytes> Frames, string Ending) Play(DesktopApp app, RaceScene race, bool measure)
+    {
+        SharedState.ResetAll();
+        race.Pick();
+        app.Runtime.Random = new Random(1);
+        var frames = new List<FrameBytes>(8192);
+        if (!app.LoadFirstScene(race.Scene))
+        {
+            return (frames, "did not load");
+        }
+
+        bool reloaded = false;
+        void OnLoaded(string _) => reloaded = true;
+        app.Runtime.SceneLoaded += OnLoaded;
+        try
         {
             for (int i = 0; i < 30; i++)
             {
@@ -55,59 +132,104 @@ public sealed class AllocationsBench : IBench
             app.Runtime.Input.Press("start");
             app.Frame();
             app.Runtime.Input.Release("start");
-            for (int i = 0; i < 600 && !FalseStart.goodtogo; i++)
+            var countdown = Stopwatch.StartNew();
+            while (!FalseStart.goodtogo && countdown.Elapsed.TotalSeconds < 10)
             {
                 app.Frame();
             }
 
             app.Runtime.Input.Press("drive");
-        }
-
-        Samples.WarmUp(3, () => app.Frame());
-        using var listener = new AllocationSamples();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int shown = 0;
-        for (; shown < frames && !app.ShouldClose; shown++)
-        {
-            app.Frame();
-        }
-
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"{scene}: {bytes / (double)Math.Max(shown, 1):F1} bytes/frame over {shown} frames after 3 s");
-        foreach (var (type, count) in listener.Counts.OrderByDescending(p => p.Value).Take(15))
-        {
-            Console.WriteLine($"  {count,5} samples  {type}");
-        }
-
-        app.RunQuitHooks();
-        return 0;
-    }
-
-    /// <summary>The runtime's allocation ticks, counted by the type each one names.</summary>
-    private sealed class AllocationSamples : EventListener
-    {
-        public Dictionary<string, int> Counts { get; } = new();
-
-        protected override void OnEventSourceCreated(EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            long go = app.Runtime.Time.Ticks;
+            var wall = Stopwatch.StartNew();
+            while ((app.Runtime.Time.Ticks - go) / (double)GameTime.TicksPerSecond < RaceLimitSeconds && wall.Elapsed.TotalSeconds < 2 * RaceLimitSeconds)
             {
-                // the GC keyword at verbose level carries the allocation ticks
-                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
-            }
-        }
-
-        protected override void OnEventWritten(EventWrittenEventArgs e)
-        {
-            if (e.EventName?.StartsWith("GCAllocationTick", StringComparison.Ordinal) == true && e.PayloadNames is { } names)
-            {
-                int at = names.IndexOf("TypeName");
-                string type = at >= 0 ? e.Payload![at]?.ToString() ?? "?" : "?";
-                lock (Counts)
+                var frame = Measured(app, go);
+                if (!measure)
                 {
-                    Counts[type] = Counts.GetValueOrDefault(type) + 1;
+                    // the whole race once, so the physics library's pools reach what this race needs
+                    if (reloaded || RaceScenes.Decided(app.Runtime) is not null)
+                    {
+                        break;
+                    }
+
+                    continue;
                 }
+
+                // the frame that decides the race or loads the next scene is not a steady one
+                if (reloaded)
+                {
+                    return (frames, "reload");
+                }
+
+                if (RaceScenes.Decided(app.Runtime) is { } decided)
+                {
+                    return (frames, decided);
+                }
+
+                frames.Add(frame);
             }
+
+            if (!measure)
+            {
+                Samples.WarmUp(Math.Max(0, WarmUpSeconds - wall.Elapsed.TotalSeconds), () => app.Frame());
+                return (frames, "warm-up");
+            }
+
+            return (frames, "time limit");
+        }
+        finally
+        {
+            app.Runtime.Input.Release("drive");
+            app.Runtime.SceneLoaded -= OnLoaded;
         }
     }
+
+    private static FrameBytes Measured(DesktopApp app, long go)
+    {
+        long jitter = app.Runtime.Physics.JitterBytes;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        app.Frame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        jitter = app.Runtime.Physics.JitterBytes - jitter;
+        return new FrameBytes((app.Runtime.Time.Ticks - go) / (double)GameTime.TicksPerSecond, bytes - jitter, jitter);
+    }
+
+    /// <summary>Prints the scene's row and its allocating frames; true when none allocated.</summary>
+    private static bool Report(string scene, List<FrameBytes> frames, string ending)
+    {
+        long total = 0, most = 0, jitter = 0;
+        int jitterFrames = 0;
+        var allocating = new List<FrameBytes>();
+        foreach (var frame in frames)
+        {
+            total += frame.Bytes;
+            most = Math.Max(most, frame.Bytes);
+            jitter += frame.JitterBytes;
+            jitterFrames += frame.JitterBytes > 0 ? 1 : 0;
+            if (frame.Bytes > 0)
+            {
+                allocating.Add(frame);
+            }
+        }
+
+        int n = Math.Max(frames.Count, 1);
+        Console.WriteLine($"{scene,-12} {frames.Count,6}  {allocating.Count,10}  {total / (double)n,11:F2}  {most,17}  {jitterFrames,5} / {jitter / (double)n,8:F2}  {ending}");
+        foreach (var frame in allocating.Take(FramesListed))
+        {
+            Console.WriteLine($"    {frame.Bytes,7} B at {frame.Seconds,6:F2} s");
+        }
+
+        if (frames.Count == 0)
+        {
+            Console.WriteLine($"    no frame measured in {scene}");
+            return false;
+        }
+
+        return allocating.Count == 0;
+    }
+
+    /// <param name="Seconds">Game seconds after "Go!" at the end of the frame (since the load in a menu scene).</param>
+    /// <param name="Bytes">What the frame allocated outside the physics library's step.</param>
+    /// <param name="JitterBytes">What the physics library's own step allocated (its pools growing).</param>
+    private readonly record struct FrameBytes(double Seconds, long Bytes, long JitterBytes);
 }

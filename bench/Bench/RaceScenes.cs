@@ -1,7 +1,10 @@
 using TorqueDash.Engine.Content;
 using TorqueDash.Engine.Hosting;
+using TorqueDash.Engine.Runtime;
 using TorqueDash.Engine.State;
+using TorqueDash.Game.Couch;
 using TorqueDash.Game.Race;
+using TorqueDash.Game.Records;
 
 namespace TorqueDash.Bench;
 
@@ -45,6 +48,30 @@ internal static class RaceScenes
         host.Press("drive");
         host.StepSeconds(secondsAfterGo);
         return host;
+    }
+
+    /// <summary>How the race was decided this frame (the race clock's outcome, else a crash), or null while it runs.</summary>
+    public static string? Decided(GameRuntime runtime)
+    {
+        var couch = runtime.All<CouchRace>();
+        for (int i = 0; i < couch.Count; i++)
+        {
+            if (couch[i].IsLive)
+            {
+                return couch[i].Over ? "all home" : null;
+            }
+        }
+
+        var clocks = runtime.All<RaceClock>();
+        for (int i = 0; i < clocks.Count; i++)
+        {
+            if (clocks[i].IsLive && clocks[i].Outcome != RaceOutcome.Open)
+            {
+                return clocks[i].Outcome.ToString().ToLowerInvariant();
+            }
+        }
+
+        return Finish.win ? "won" : Explosion.go ? "crashed" : null;
     }
 }
 

@@ -262,7 +262,7 @@ public sealed class RenderBench : IBench
                 }
 
                 side.Add(ms, allocated, (self.TotalProcessorTime - cpu).TotalMilliseconds, app.Renderer.Stats, app.Timings, app.Renderer.Scale);
-                if (Decided(app.Runtime) is { } decided)
+                if (RaceScenes.Decided(app.Runtime) is { } decided)
                 {
                     ending = decided;
                     break;
@@ -282,30 +282,6 @@ public sealed class RenderBench : IBench
             app.Runtime.SceneLoaded -= OnLoaded;
             CouchDirector.Find(app.Runtime)?.End();
         }
-    }
-
-    /// <summary>How the race was decided this frame (the race clock's outcome, else a crash), or null while it runs.</summary>
-    private static string? Decided(GameRuntime runtime)
-    {
-        var couch = runtime.All<CouchRace>();
-        for (int i = 0; i < couch.Count; i++)
-        {
-            if (couch[i].IsLive)
-            {
-                return couch[i].Over ? "all home" : null;
-            }
-        }
-
-        var clocks = runtime.All<RaceClock>();
-        for (int i = 0; i < clocks.Count; i++)
-        {
-            if (clocks[i].IsLive && clocks[i].Outcome != RaceOutcome.Open)
-            {
-                return clocks[i].Outcome.ToString().ToLowerInvariant();
-            }
-        }
-
-        return Finish.win ? "won" : Explosion.go ? "crashed" : null;
     }
 
     private static void Print(string scene, string shadows, List<RaceFrames> runs, List<RaceFrames>? single = null)

@@ -39,6 +39,13 @@ internal static class TextFit
             return wanted;
         }
 
+        // one word can only shrink, never wrap: no garbage for a text that pulses (the countdown, the lift sign)
+        if (text.IndexOf('\n') < 0 && text.IndexOf(' ') < 0)
+        {
+            lines.Add(text);
+            return MathF.Min(wanted, MathF.Min(Fit(width, unitWidth(text)), height));
+        }
+
         var given = text.Split('\n');
 
         float widest = 0f;

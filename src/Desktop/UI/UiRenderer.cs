@@ -33,6 +33,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private const int Above = 2;
 
     private readonly List<Entry> shown = new();
+    private bool layOutHidden = true;
     private int modalLayer;
     private readonly Font font;
     private readonly bool ownsFont;
@@ -88,7 +89,11 @@ internal sealed unsafe class UiRenderer : IDisposable
     public bool HasGlyph(int codepoint) => ownsFont && font.Glyphs[Raylib.GetGlyphIndex(font, codepoint)].Value == codepoint;
 
     /// <summary>Forgets cached text of elements that are gone (after a scene change).</summary>
-    public void ForgetRemoved() => Layout.Forget();
+    public void ForgetRemoved()
+    {
+        Layout.Forget();
+        layOutHidden = true;
+    }
 
     public void Draw(GameRuntime runtime, InputMapper input, CanvasTransform canvas, int windowWidth, int windowHeight)
     {
@@ -99,6 +104,16 @@ internal sealed unsafe class UiRenderer : IDisposable
         for (int i = 0; i < roots.Count; i++)
         {
             Collect(roots[i], modal?.Node, false);
+        }
+
+        if (layOutHidden)
+        {
+            // what a scene shows later (a sign, the results) is laid out with it, so showing it mid-race builds nothing
+            layOutHidden = false;
+            for (int i = 0; i < roots.Count; i++)
+            {
+                LayOutAll(roots[i], canvas);
+            }
         }
 
         shown.Sort(byLayer);
@@ -158,6 +173,28 @@ internal sealed unsafe class UiRenderer : IDisposable
         for (int i = 0; i < children.Count; i++)
         {
             Collect(children[i], modal, inModal);
+        }
+    }
+
+    private void LayOutAll(SceneNode node, CanvasTransform canvas)
+    {
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is TextLabel label)
+            {
+                Layout.Label(label, canvas);
+            }
+            else if (components[i] is UIButton button)
+            {
+                Layout.Button(button, canvas);
+            }
+        }
+
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            LayOutAll(children[i], canvas);
         }
     }
 
@@ -243,7 +280,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         for (int i = 0; i < text.LineCount; i++)
         {
             var line = text.Line(i);
-            if (line.Utf8.Length <= 1)
+            if (line.Length == 0)
             {
                 continue;
             }

@@ -67,6 +67,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Stopwatch ticks spent in Jitter's own step so far, for benchmarks that weigh it against the whole step.</summary>
     internal long JitterTicks { get; private set; }
 
+    /// <summary>
+    /// Bytes allocated inside Jitter's own step so far, for benchmarks that tell the library's allocations from ours:
+    /// its pools (islands, contact lists) grow now and then when bodies meet in new ways, and that is not ours to change.
+    /// </summary>
+    internal long JitterBytes { get; private set; }
+
     /// <summary>Steps the world. dt, in seconds; fixed; 1/120. Trigger hooks run inside this call.</summary>
     public void Step(float dt)
     {
@@ -88,7 +94,9 @@ public sealed partial class PhysicsWorld
         SyncPosesFromNodes(dt);
         wheelModel.Step(bodies, dt);
         long jitterStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        long jitterBytes = GC.GetAllocatedBytesForCurrentThread();
         world.Step(dt, false);
+        JitterBytes += GC.GetAllocatedBytesForCurrentThread() - jitterBytes;
         JitterTicks += System.Diagnostics.Stopwatch.GetTimestamp() - jitterStart;
         StepCount++;
         WritePosesToNodes();

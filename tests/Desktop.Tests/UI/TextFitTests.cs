@@ -1,3 +1,4 @@
+using Raylib_cs;
 using TorqueDash.Desktop.UI;
 
 namespace TorqueDash.Desktop.Tests.UI;
@@ -44,5 +45,41 @@ public class TextFitTests
         float wrapped = TextFit.Lay("Monster Box Truck", Mono, 300, 90, 60, lines);
         float oneLine = TextFit.Lay("MonsterBoxTruckXX", Mono, 300, 90, 60, lines);
         Assert.True(wrapped > oneLine, $"wrapped {wrapped} should beat one shrunk line {oneLine}");
+    }
+
+    public static TheoryData<string[], float[]> ChangingTexts => new()
+    {
+        // texts shown frame after frame (made beforehand, as the HUD caches them), sizes asked for frame after frame
+        { ["Go!"], [60, 90, 140, 200, 260, 200, 140, 90, 60] },      // the countdown's pop, far past its box
+        { ["LIFT!"], [48, 52, 55, 52, 48, 44, 41, 44] },             // the lift sign's pulse
+        { ["9.98", "9.99", "10.00", "10.01", "9.99"], [40] },        // a clock gaining and losing a digit
+        { ["9 km/h", "10 km/h", "100 km/h", "99 km/h"], [40] },      // a speed, spaces and all, that fits as asked
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangingTexts))]
+    public void A_text_that_pulses_or_gains_a_digit_is_laid_out_again_without_garbage(string[] texts, float[] sizes)
+    {
+        Func<string, float> mono = Mono;
+        var laid = new LaidText();
+        var box = new Rectangle(100, 100, 300, 60);
+        void Frames(int textCount)
+        {
+            for (int t = 0; t < textCount; t++)
+            {
+                for (int s = 0; s < sizes.Length; s++)
+                {
+                    laid.Update(texts[t], 0, box, sizes[s], 0, mono);
+                }
+            }
+        }
+
+        // the first text makes the layout's buffers; what follows in a race must fit in them
+        Frames(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(texts.Length);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(texts[^1], laid.Text);
+        Assert.InRange(laid.Size, 1f, sizes[^1]);
     }
 }
