@@ -2,8 +2,8 @@ using System.Globalization;
 using TorqueDash.Engine.Rendering;
 using TorqueDash.Engine.Scenes;
 using TorqueDash.Engine.UI;
+using TorqueDash.Game.Garage;
 using TorqueDash.Game.Hud;
-using TorqueDash.Game.Menus;
 
 namespace TorqueDash.Game.Couch;
 

@@ -1,3 +1,4 @@
+using TorqueDash.Game.Garage;
 using TorqueDash.Game.Menus;
 using TorqueDash.Game.State;
 

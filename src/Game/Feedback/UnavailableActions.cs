@@ -2,6 +2,7 @@ using System.Globalization;
 using TorqueDash.Engine.Scenes;
 using TorqueDash.Engine.Timing;
 using TorqueDash.Engine.UI;
+using TorqueDash.Game.Garage;
 using TorqueDash.Game.Menus;
 using TorqueDash.Game.State;
 

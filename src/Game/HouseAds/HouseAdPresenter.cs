@@ -5,6 +5,7 @@ using TorqueDash.Engine.Services;
 using TorqueDash.Engine.Timing;
 using TorqueDash.Engine.UI;
 using TorqueDash.Game.Driving;
+using TorqueDash.Game.Garage;
 using TorqueDash.Game.Menus;
 using TorqueDash.Game.Race;
 using TorqueDash.Game.State;

@@ -1,4 +1,4 @@
-using TorqueDash.Game.Menus;
+using TorqueDash.Game.Garage;
 using TorqueDash.Game.Race;
 using TorqueDash.Game.Replays;
 using TorqueDash.Game.State;

@@ -19,8 +19,7 @@ public class ArchitectureTests
     [
         Game + "Race.StartRace", // a race is on screen while one is active: pause, race bindings
         Game + "Ads.LocalAnalytics", // the window builds the services the game runs on
-        Game + "State.Vehicles", // the couch lobby offers the vehicles the save owns, by their names
-        Game + "Menus.VehicleNames",
+        Game + "State.Vehicles", // the couch lobby offers the vehicles the save owns
         Game + "Menus.SwitchVehicle", // ... starting from the garage's choice
     ];
 

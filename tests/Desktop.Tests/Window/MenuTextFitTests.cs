@@ -6,8 +6,8 @@ using TorqueDash.Engine.Timing;
 using TorqueDash.Engine.UI;
 using TorqueDash.Game;
 using TorqueDash.Game.Feedback;
+using TorqueDash.Game.Garage;
 using TorqueDash.Game.HouseAds;
-using TorqueDash.Game.Menus;
 using TorqueDash.Game.Settings;
 
 namespace TorqueDash.Desktop.Tests.Window;

@@ -5,6 +5,7 @@ using TorqueDash.Engine.Services;
 using TorqueDash.Engine.State;
 using TorqueDash.Engine.UI;
 using TorqueDash.Game.Ads;
+using TorqueDash.Game.Garage;
 using TorqueDash.Game.HouseAds;
 using TorqueDash.Game.Menus;
 using TorqueDash.Game.Race;

@@ -1,4 +1,4 @@
-namespace TorqueDash.Game.Menus;
+namespace TorqueDash.Game.Garage;
 
 /// <summary>The five vehicles' names on screen, by vehicle number; the code and the save file keep their own identifiers.</summary>
 public static class VehicleNames
