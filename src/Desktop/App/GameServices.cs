@@ -1,7 +1,6 @@
 using TorqueDash.Desktop.Cli;
 using TorqueDash.Engine.Runtime;
 using TorqueDash.Engine.Services;
-using TorqueDash.Game.Ads;
 using TorqueDash.Game.HouseAds;
 
 namespace TorqueDash.Desktop.App;

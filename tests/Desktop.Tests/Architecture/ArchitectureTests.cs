@@ -18,7 +18,6 @@ public class ArchitectureTests
     private static readonly string[] desktopMayName =
     [
         Game + "Race.StartRace", // a race is on screen while one is active: pause, race bindings
-        Game + "Ads.LocalAnalytics", // the window builds the services the game runs on
         Game + "State.Vehicles", // the couch lobby offers the vehicles the save owns
         Game + "Menus.SwitchVehicle", // ... starting from the garage's choice
     ];

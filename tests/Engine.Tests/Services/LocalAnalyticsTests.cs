@@ -1,5 +1,6 @@
-using TorqueDash.Game.Ads;
-namespace TorqueDash.Game.Tests.Ads;
+using TorqueDash.Engine.Services;
+
+namespace TorqueDash.Engine.Tests.Services;
 
 /// <summary>Local analytics: one launch counted per process start, in a file beside the save, nothing else.</summary>
 public sealed class LocalAnalyticsTests : IDisposable

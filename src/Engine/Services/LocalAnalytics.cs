@@ -1,7 +1,6 @@
 using System.Globalization;
-using TorqueDash.Engine.Services;
 
-namespace TorqueDash.Game.Ads;
+namespace TorqueDash.Engine.Services;
 
 /// <summary>
 /// Analytics that stay on the machine: starting counts one launch in a small text file in the given
