@@ -5,7 +5,7 @@ using TorqueDash.Engine.Scenes;
 using TorqueDash.Engine.Timing;
 using TorqueDash.Game.Driving;
 
-namespace TorqueDash.Game.Opponents;
+namespace TorqueDash.Game.Recovery;
 
 /// <summary>
 /// Puts a racing opponent that has made no forward progress (along +z) for <see cref="stuckSeconds"/>, or has lain on
