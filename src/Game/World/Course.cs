@@ -75,6 +75,20 @@ public sealed class Course : Component
     /// <summary>Height of the kerb where a crossing breaks a taller one, metres: a walker steps over it.</summary>
     private const float DroppedKerb = 0.15f;
 
+    /// <summary>
+    /// How far each kerb section starts outside the road's edge and ends inside it, metres. A vehicle pressed against
+    /// a wall sinks into it by up to the solver's allowed penetration (1 cm); were the sections in line, the next one's
+    /// end face would be met inside that depth and stop the vehicle dead, most of all where a crest bends the wall.
+    /// Set back by twice this, the next section only ever takes a sliding vehicle over from the one before.
+    /// </summary>
+    private const float KerbToe = 0.025f;
+
+    /// <summary>Where a tall kerb resumes after a dropped one it first stands this far out, metres, and angles in to the edge.</summary>
+    private const float KerbFlare = 0.5f;
+
+    /// <summary>Length of that angled lead-in, metres.</summary>
+    private const float KerbLeadIn = 4f;
+
     /// <summary>Length of the laid pieces, metres from the node's origin to the finish.</summary>
     public float Length { get; private set; }
 
@@ -302,35 +316,52 @@ public sealed class Course : Component
 
             string kerb = side < 0 ? "kerbL" : "kerbR";
             float kerbX = side * (width / 2 + 0.3f);
+            float from = -size.Z / 2;
             if (gapAt < 0 || gapWidth <= 0)
             {
-                Rail(node, kerb, new Vector3(kerbX, thickness / 2 + kerbHeight / 2, 0), new Vector3(0.6f, kerbHeight, size.Z));
+                KerbPart(node, kerb, side, kerbX, thickness, kerbHeight, from, size.Z / 2);
                 continue;
             }
 
-            // in the slab's space z runs from -length/2: the kerb before the gap, a dropped kerb in it, the kerb after
-            float from = -size.Z / 2;
+            // in the slab's space z runs from -length/2: the kerb before the gap, a dropped kerb in it, then the tall
+            // kerb again, whose end would face a vehicle that slid along the wall and out over the dropped kerb, so it
+            // begins with a lead-in that stands out and angles in to the edge
             float gapFrom = from + Math.Clamp(gapAt, 0, size.Z);
             float gapTo = Math.Min(gapFrom + gapWidth, size.Z / 2);
             float low = Math.Min(kerbHeight, DroppedKerb);
-            KerbPart(node, kerb, kerbX, thickness, kerbHeight, from, gapFrom);
-            KerbPart(node, kerb + "Dropped", kerbX, thickness, low, gapFrom, gapTo);
-            KerbPart(node, kerb + "2", kerbX, thickness, kerbHeight, gapTo, size.Z / 2);
+            float leadTo = Math.Min(gapTo + KerbLeadIn, size.Z / 2);
+            KerbPart(node, kerb, side, kerbX, thickness, kerbHeight, from, gapFrom);
+            KerbPart(node, kerb + "Dropped", side, kerbX, thickness, low, gapFrom, gapTo);
+            KerbPart(node, kerb + "LeadIn", side, kerbX, thickness, kerbHeight, gapTo, leadTo, KerbFlare);
+            KerbPart(node, kerb + "2", side, kerbX, thickness, kerbHeight, leadTo, size.Z / 2);
         }
     }
 
-    private void KerbPart(SceneNode slab, string name, float x, float thickness, float height, float from, float to)
+    /// <summary>
+    /// A kerb section from <paramref name="from"/> to <paramref name="to"/> along the slab, its inner face starting
+    /// <paramref name="flare"/> (at least <see cref="KerbToe"/>) outside the road's edge and ending
+    /// <see cref="KerbToe"/> inside it.
+    /// </summary>
+    private void KerbPart(SceneNode slab, string name, int side, float x, float thickness, float height, float from, float to, float flare = 0)
     {
-        if (to - from > 0.01f)
+        float length = to - from;
+        if (length <= 0.01f)
         {
-            Rail(slab, name, new Vector3(x, thickness / 2 + height / 2, (from + to) / 2), new Vector3(0.6f, height, to - from));
+            return;
         }
+
+        float start = Math.Max(flare, KerbToe);
+        float angle = MathF.Atan2(start + KerbToe, length);
+        float shift = (start - KerbToe) / 2;
+        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * angle);
+        Rail(slab, name, new Vector3(x + side * shift, thickness / 2 + height / 2, (from + to) / 2),
+            new Vector3(0.6f, height, length / MathF.Cos(angle)), yaw);
     }
 
     /// <summary>A kerb or the divider: a box along a slab, in the slab's space.</summary>
-    private void Rail(SceneNode slab, string name, Vector3 position, Vector3 size)
+    private void Rail(SceneNode slab, string name, Vector3 position, Vector3 size, Quaternion? rotation = null)
     {
-        var rail = Part(slab, name, position, Quaternion.Identity);
+        var rail = Part(slab, name, position, rotation ?? Quaternion.Identity);
         rail.Tag = GroundTag;
         rail.AddComponent(new MeshRenderer { shape = MeshShape.Box, size = size, color = logColor });
         rail.AddComponent(new BoxCollider { size = size, friction = kerbFriction });

@@ -9,6 +9,7 @@ using TorqueDash.Game.Driving;
 using TorqueDash.Game.Menus;
 using TorqueDash.Game.Opponents;
 using TorqueDash.Game.Race;
+using TorqueDash.Game.Records;
 
 namespace TorqueDash.Game.Tests.Race;
 
@@ -296,6 +297,51 @@ public sealed class RaceFaultTests
         host.StepSeconds(3);
         float heading = MathF.Atan2(player.Forward.X, player.Forward.Z) * 180f / MathF.PI;
         return (body.Velocity.Z - speed, heading, host.Runtime.FindActiveWithTag("AI")!.Position.X);
+    }
+
+    // A car sliding along the City's left wall with drive held used to stop dead where the wall stands up again after
+    // a walkers' crossing, and caught in the notches of the wall where the last hill bends over its crest. From a
+    // start metres along the course, heading a few degrees into the wall at 15 m/s, it must pass a point beyond them
+    // with drive held and never lose more than 2 m/s on the way.
+    [Theory]
+    [InlineData(118f, -2f, 142f)]
+    [InlineData(118f, -6f, 142f)]
+    [InlineData(118f, -10f, 142f)]
+    [InlineData(298f, -6f, 322f)]
+    [InlineData(240f, -10f, 294f)]
+    public void A_car_sliding_along_the_city_wall_runs_on(float along, float yaw, float past)
+    {
+        var host = Load("CityFinal");
+        host.StepSeconds(1);
+        host.Tap("start");
+        host.StepSeconds(2.3);
+        host.Press("drive");
+        host.Step();
+        var player = host.Find("Players/jeep1")!;
+        var body = player.GetComponent<RigidBody>()!;
+        var course = RaceCourse.Find(host.Runtime)!;
+        var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        player.Position = course.Course.Node.Position + new Vector3(-5.9f, player.Position.Y, along);
+        player.Rotation = heading;
+        body.Velocity = Vector3.Transform(new Vector3(0, 0, 15f), heading);
+        body.AngularVelocity = Vector3.Zero;
+        double until = host.Seconds + 6;
+        float best = 0;
+        var (drop, at) = (0f, 0f);
+        while (course.Along(player.Position) < past && host.Seconds < until)
+        {
+            host.Step();
+            float speed = body.Velocity.Length();
+            best = MathF.Max(best, speed);
+            if (best - speed > drop)
+            {
+                (drop, at) = (best - speed, course.Along(player.Position));
+            }
+        }
+
+        Assert.True(course.Along(player.Position) >= past, $"stopped at {course.Along(player.Position):F1} m, {body.Velocity.Length():F1} m/s");
+        Assert.True(drop < 2f, $"lost {drop:F1} m/s at {at:F1} m");
+        Assert.True(course.OnCourse(player.Position), $"off the course at {player.Position}");
     }
 
     // An opponent thrown onto its roof is put back on its wheels on its own lane, and still finishes.

@@ -202,6 +202,50 @@ public sealed class CourseTests
         Assert.DoesNotContain(plainColliders, n => n.Name == "divider");
     }
 
+    // A vehicle pressed against a wall sinks into it by the solver's slop: a section whose end face stood in line with
+    // the one before caught its nose there, and a tall wall resuming after a crossing's dropped kerb met it head-on.
+    [Fact]
+    public void Each_wall_section_starts_outside_the_one_before_and_leads_in_after_a_crossing()
+    {
+        var (_, course, _) = Build(
+            new Course { trees = 0, rocks = 0, mountains = 0 },
+            new RoadPiece { kind = RoadPieceKind.Straight, length = 20, kerbGapAt = 8, kerbGap = 4 },
+            new RoadPiece { kind = RoadPieceKind.Hill, length = 30, height = 4 },
+            new RoadPiece { kind = RoadPieceKind.Bumps, length = 12, height = 0.4f, count = 3 });
+
+        Matrix4x4.Invert(course.Node.WorldMatrix, out var toCourse);
+        var colliders = new List<SceneNode>();
+        Collect(course.Node, colliders);
+        foreach (var (side, name) in new[] { (-1, "kerbL"), (1, "kerbR") })
+        {
+            // each tall section's road-side face: where it starts and ends along the course, and how far out it stands there
+            var faces = colliders.Where(n => n.Name.StartsWith(name, StringComparison.Ordinal) && !n.Name.EndsWith("Dropped", StringComparison.Ordinal))
+                .Select(n =>
+                {
+                    var box = n.GetComponent<BoxCollider>()!;
+                    var local = n.WorldMatrix * toCourse;
+                    var a = Vector3.Transform(new Vector3(-side * box.size.X / 2, 0, -box.size.Z / 2), local);
+                    var b = Vector3.Transform(new Vector3(-side * box.size.X / 2, 0, box.size.Z / 2), local);
+                    return (Node: n, From: a.Z, Out: side * a.X - course.roadWidth / 2, To: b.Z, OutAtEnd: side * b.X - course.roadWidth / 2);
+                })
+                .OrderBy(f => f.From).ToList();
+            Assert.True(faces.Count > 10, $"{faces.Count} {name} sections");
+            for (int i = 1; i < faces.Count; i++)
+            {
+                var (before, next) = (faces[i - 1], faces[i]);
+                Assert.True(next.Out >= before.OutAtEnd + 0.04f,
+                    $"{next.Node.Parent!.Name}/{next.Node.Name} starts {next.Out:F3} m out, {before.Node.Parent!.Name}/{before.Node.Name} ends {before.OutAtEnd:F3} m out");
+                Assert.InRange(before.OutAtEnd, -0.05f, 0f);
+            }
+
+            // after the crossing (8 to 12 m along the first straight) the wall stands well out and angles in within a few metres
+            var lead = faces.Single(f => f.Node.Name == name + "LeadIn");
+            Assert.InRange(lead.From, 11.8f, 12.2f);
+            Assert.True(lead.Out >= 0.4f, $"the lead-in starts only {lead.Out:F2} m out");
+            Assert.InRange(lead.To - lead.From, 2f, 6f);
+        }
+    }
+
     private static void Collect(SceneNode node, List<SceneNode> result)
     {
         if (node.GetComponent<BoxCollider>() is not null)
