@@ -6,7 +6,7 @@ namespace TorqueDash.Bench;
 
 /// <summary>
 /// Screenshots of a race as a player sees it: the scene is played at 60 frames a second of game time (whatever the wall clock does, and with one seed, so two builds show the same world) with "start" pressed and
-/// "drive" held, and the first frames at or after the given seconds of game time are saved as PNGs.
+/// "drive" held from "Go!", and the first frames at or after the given seconds of game time are saved as PNGs.
 /// Args: SCENE SECONDS... [--out DIR] [--vehicle N] [--release-at SECONDS] [--still] [--boom SECONDS] (--still presses nothing: menus; --boom sets off an explosion ahead of the camera). Needs a display.
 /// </summary>
 public sealed class LookBench : IBench
@@ -70,7 +70,8 @@ public sealed class LookBench : IBench
             }
             else
             {
-                driver.Frame(t > 1 && t < release, shot);
+                // drive from "Go!": held during the countdown it is a false start, and the restart never saw the held key again
+                driver.Frame(Game.Race.FalseStart.goodtogo && t < release, shot);
             }
             if (shot is not null)
             {
