@@ -89,6 +89,10 @@ public sealed class Course : Component
     /// <summary>Length of that angled lead-in, metres.</summary>
     private const float KerbLeadIn = 4f;
 
+    /// <summary>Widths of the divider's core and of each of its two faces, metres (it is drawn 0.6 m wide).</summary>
+    private const float DividerCore = 0.2f;
+    private const float DividerFace = 0.2f;
+
     /// <summary>Length of the laid pieces, metres from the node's origin to the finish.</summary>
     public float Length { get; private set; }
 
@@ -298,7 +302,12 @@ public sealed class Course : Component
         float left = x - width / 2;
         if (divider > 0 && left <= 0.05f && x + width / 2 > 0.05f)
         {
-            Rail(node, "divider", new Vector3(-x, thickness / 2 + divider / 2, 0), new Vector3(0.6f, divider, size.Z));
+            // drawn whole, but what a vehicle touches is a face on each side, set back at its start like a kerb
+            // (towards the centre line, away from its lane), on a thin core
+            Rail(node, "divider", new Vector3(-x, thickness / 2 + divider / 2, 0), new Vector3(DividerCore, divider, size.Z),
+                drawn: new Vector3(0.6f, divider, size.Z));
+            KerbPart(node, "dividerL", 1, -x - 0.3f + DividerFace / 2, thickness, divider, -size.Z / 2, size.Z / 2, width: DividerFace, drawn: false);
+            KerbPart(node, "dividerR", -1, -x + 0.3f - DividerFace / 2, thickness, divider, -size.Z / 2, size.Z / 2, width: DividerFace, drawn: false);
         }
 
         if (kerbHeight <= 0)
@@ -338,11 +347,12 @@ public sealed class Course : Component
     }
 
     /// <summary>
-    /// A kerb section from <paramref name="from"/> to <paramref name="to"/> along the slab, its inner face starting
-    /// <paramref name="flare"/> (at least <see cref="KerbToe"/>) outside the road's edge and ending
-    /// <see cref="KerbToe"/> inside it.
+    /// A kerb section from <paramref name="from"/> to <paramref name="to"/> along the slab, centred <paramref name="x"/>
+    /// across, its face on the lane's side (away from <paramref name="side"/>) starting <paramref name="flare"/> (at
+    /// least <see cref="KerbToe"/>) further out than where it would stand unturned and ending <see cref="KerbToe"/> further in.
     /// </summary>
-    private void KerbPart(SceneNode slab, string name, int side, float x, float thickness, float height, float from, float to, float flare = 0)
+    private void KerbPart(SceneNode slab, string name, int side, float x, float thickness, float height, float from, float to, float flare = 0,
+        float width = 0.6f, bool drawn = true)
     {
         float length = to - from;
         if (length <= 0.01f)
@@ -354,16 +364,20 @@ public sealed class Course : Component
         float angle = MathF.Atan2(start + KerbToe, length);
         float shift = (start - KerbToe) / 2;
         var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * angle);
-        Rail(slab, name, new Vector3(x + side * shift, thickness / 2 + height / 2, (from + to) / 2),
-            new Vector3(0.6f, height, length / MathF.Cos(angle)), yaw);
+        var size = new Vector3(width, height, length / MathF.Cos(angle));
+        Rail(slab, name, new Vector3(x + side * shift, thickness / 2 + height / 2, (from + to) / 2), size, yaw, drawn ? size : null);
     }
 
-    /// <summary>A kerb or the divider: a box along a slab, in the slab's space.</summary>
-    private void Rail(SceneNode slab, string name, Vector3 position, Vector3 size, Quaternion? rotation = null)
+    /// <summary>A kerb or the divider: a box along a slab, in the slab's space, drawn <paramref name="drawn"/> (null: not at all).</summary>
+    private void Rail(SceneNode slab, string name, Vector3 position, Vector3 size, Quaternion? rotation = null, Vector3? drawn = null)
     {
         var rail = Part(slab, name, position, rotation ?? Quaternion.Identity);
         rail.Tag = GroundTag;
-        rail.AddComponent(new MeshRenderer { shape = MeshShape.Box, size = size, color = logColor });
+        if (drawn is { } look)
+        {
+            rail.AddComponent(new MeshRenderer { shape = MeshShape.Box, size = look, color = logColor });
+        }
+
         rail.AddComponent(new BoxCollider { size = size, friction = kerbFriction });
     }
 
