@@ -19,7 +19,7 @@ public sealed class MusicPanel : Component
 
     private static readonly string[] playing = ["Playing: Song 1", "Playing: Song 2", "Playing: Song 3"];
 
-    /// <summary>Shown while music is off (it holds "soundOn"), as for <see cref="menuButtonsController"/>.</summary>
+    /// <summary>Shown while music is off (it holds "soundOn"), as for <see cref="Menus.menuButtonsController"/>.</summary>
     public SceneNode musicOn = null!;
 
     /// <summary>Shown while music is on (it holds "soundOff").</summary>

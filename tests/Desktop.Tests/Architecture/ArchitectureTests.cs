@@ -12,7 +12,7 @@ public class ArchitectureTests
     public static readonly string[] Core = ["State", "Driving", "Race", "Opponents", "Menus", "Audio", "Ads"];
 
     /// <summary>The layers built around the core.</summary>
-    public static readonly string[] Layers = ["Hud", "Results", "Records", "Ghosts", "Tips", "Feel", "Settings", "World", "Trial", "Replays", "Couch", "Garage", "Feedback", "HouseAds", "Recovery"];
+    public static readonly string[] Layers = ["Hud", "Results", "Records", "Ghosts", "Tips", "Feel", "Settings", "World", "Trial", "Replays", "Couch", "Garage", "Feedback", "HouseAds", "Recovery", "Bonus"];
 
     // the core types the desktop needs, and why
     private static readonly string[] desktopMayName =

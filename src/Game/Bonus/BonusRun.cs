@@ -3,19 +3,19 @@ using TorqueDash.Game.Audio;
 using TorqueDash.Game.Driving;
 using TorqueDash.Game.Race;
 
-namespace TorqueDash.Game.Menus;
+namespace TorqueDash.Game.Bonus;
 
 /// <summary>
 /// The quarry bonus run ("race1backup"): once all <see cref="courses"/> Forest courses are won (the counter is past
 /// them), the Forest's start screen offers "BONUS RUN"; pressing it switches on <see cref="loader"/>, whose
-/// <see cref="LoadGameAsync"/> loads the quarry in the background and lets it in. The offer goes with the start press.
+/// <see cref="Menus.LoadGameAsync"/> loads the quarry in the background and lets it in. The offer goes with the start press.
 /// </summary>
 public sealed class BonusRun : Component
 {
     /// <summary>The offer: the "bonusRun" button and its line.</summary>
     public SceneNode offer = null!;
 
-    /// <summary>An inactive node carrying <see cref="LoadGameAsync"/>.</summary>
+    /// <summary>An inactive node carrying <see cref="Menus.LoadGameAsync"/>.</summary>
     public SceneNode loader = null!;
 
     /// <summary>How many Forest courses must be won first.</summary>
