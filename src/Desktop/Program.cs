@@ -201,7 +201,7 @@ internal static class Program
         }
         else
         {
-            Game.Trial.TrialSession.ForPlayer(app.Runtime, course, run is { HasInputs: true, SameBuild: true } ? run : null);
+            Game.Trial.TrialSession.ForPlayer(app.Runtime, course, run is { HasInputs: true } && run.SameBuild(app.Runtime.Content) ? run : null);
         }
 
         return app.Runtime.LoadSceneNow(course.Scene);

@@ -50,7 +50,7 @@ internal static class Program
                 return 1;
             }
 
-            var trial = TrialStart.Read(options);
+            var trial = TrialStart.Read(options, content);
             CouchCourse? couch = null;
             if (options.Couch is { } couchCourse)
             {

@@ -12,7 +12,7 @@ namespace TorqueDash.Headless;
 internal static class TrialStart
 {
     /// <summary>The run a code holds, or the course named; null when neither option was given. A bad value is a usage error.</summary>
-    public static (TrialCourse Course, InputRun? Run)? Read(RunnerOptions options)
+    public static (TrialCourse Course, InputRun? Run)? Read(RunnerOptions options, ContentLibrary content)
     {
         if (options.Code is string code)
         {
@@ -26,7 +26,7 @@ internal static class TrialStart
                 return (run.Course, null);
             }
 
-            if (!run.SameBuild)
+            if (!run.SameBuild(content))
             {
                 Console.Error.WriteLine("torquedash-headless: the code's run was recorded by another build; it may not repeat here");
             }

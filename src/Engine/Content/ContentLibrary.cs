@@ -69,7 +69,7 @@ public sealed class ContentLibrary
             return t;
         }
 
-        var file = Path.Combine(Root, "prefabs", name + ".json");
+        var file = PrefabFile(name);
         if (!File.Exists(file))
         {
             throw new ContentException($"{file}: no prefab named '{name}'");
@@ -144,4 +144,9 @@ public sealed class ContentLibrary
     }
 
     public string SceneFile(string name) => Path.Combine(Root, "scenes", name + ".json");
+
+    public string PrefabFile(string name) => Path.Combine(Root, "prefabs", name + ".json");
+
+    /// <summary>The scene list's own file.</summary>
+    public string SceneListFile => Path.Combine(Root, "scenes.json");
 }

@@ -52,8 +52,8 @@ public sealed class InputRun
     /// <summary>False for a course alone (a code that shares a course, no run).</summary>
     public bool HasInputs { get; }
 
-    /// <summary>Whether this build raced it, so a replay repeats it.</summary>
-    public bool SameBuild => Build == BuildIdentity.Current;
+    /// <summary>Whether this build raced it on this content, so a replay repeats it.</summary>
+    public bool SameBuild(Engine.Content.ContentLibrary content) => Build == BuildIdentity.Of(content);
 
     /// <summary>The last step the run acts on: the finish, else its last input.</summary>
     public int LastStep => FinishStep >= 0 ? FinishStep : Events.Count > 0 ? Events[^1].Step : 0;

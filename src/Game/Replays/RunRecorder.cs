@@ -78,7 +78,7 @@ public sealed class RunRecorder : Component
 
     /// <summary>The run so far, as a course's run raced with the given vehicle; null when the buffer overflowed.</summary>
     public InputRun? ToRun(TrialCourse course, int vehicle, int upgrade) =>
-        Overflowed ? null : new InputRun(course, vehicle, upgrade, BuildIdentity.Current, events.AsSpan(0, count).ToArray(), Watch?.CrossedStep ?? -1);
+        Overflowed ? null : new InputRun(course, vehicle, upgrade, BuildIdentity.Of(Runtime.Content), events.AsSpan(0, count).ToArray(), Watch?.CrossedStep ?? -1);
 
     private void Add(RunEvent e)
     {

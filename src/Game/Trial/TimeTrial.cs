@@ -158,7 +158,7 @@ public sealed class TimeTrial : Component
             return;
         }
 
-        if (!run.SameBuild)
+        if (!run.SameBuild(Runtime.Content))
         {
             Runtime.Services.DebugLog.Log($"ghost of {session.Course} not raced: it was recorded by another build");
             return;
@@ -185,7 +185,7 @@ public sealed class TimeTrial : Component
             int now = recorder.Watch?.CrossedStep ?? -1;
             Runtime.Services.DebugLog.Log(now == recorded
                 ? $"replay of {session.Course} crossed the line on step {now}, as recorded"
-                : $"replay of {session.Course} crossed the line on step {now}, recorded on {recorded}{(replay.Run.SameBuild ? "" : " by another build")}");
+                : $"replay of {session.Course} crossed the line on step {now}, recorded on {recorded}{(replay.Run.SameBuild(Runtime.Content) ? "" : " by another build")}");
             return;
         }
 

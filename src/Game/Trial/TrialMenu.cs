@@ -241,7 +241,7 @@ public sealed class TrialMenu : Component
             return;
         }
 
-        if (!run.SameBuild)
+        if (!run.SameBuild(Runtime.Content))
         {
             // another build may drive the same inputs elsewhere: its run is not raced as a ghost
             feedbackText.Text = "That run was recorded by another version of the game: racing the course without its ghost";

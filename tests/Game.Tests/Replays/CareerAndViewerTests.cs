@@ -98,7 +98,7 @@ public sealed class CareerAndViewerTests
             events.Add(new RunEvent(step + 240, RunInput.DriveUp));
         }
 
-        var run = new InputRun(new TrialCourse("Forest", 1, 1), 0, 0, BuildIdentity.Current, events, finishStep: -1);
+        var run = new InputRun(new TrialCourse("Forest", 1, 1), 0, 0, BuildIdentity.Of(content), events, finishStep: -1);
 
         var straight = new HeadlessHost(content, 1);
         TrialSession.Replaying(straight.Runtime, run);

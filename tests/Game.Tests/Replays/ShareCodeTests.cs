@@ -4,6 +4,8 @@ namespace TorqueDash.Game.Tests.Replays;
 
 public sealed class ShareCodeTests
 {
+    private static readonly Engine.Content.ContentLibrary content = GameAssembly.OpenContent(Engine.Content.ContentLibrary.DefaultRoot);
+
     // a careful minute: drive lifted for a quarter of a second every 2 s (60 presses and releases), six steering moves
     private static InputRun CarefulMinute(TrialCourse course)
     {
@@ -20,7 +22,7 @@ public sealed class ShareCodeTests
         }
 
         events.Sort((a, b) => a.Step.CompareTo(b.Step));
-        return new InputRun(course, vehicle: 3, upgrade: 2, BuildIdentity.Current, events, finishStep: 7213);
+        return new InputRun(course, vehicle: 3, upgrade: 2, BuildIdentity.Of(content), events, finishStep: 7213);
     }
 
     public static TheoryData<string> Courses => new() { "Forest/race3", "Desert/race15@9860", "PartyModeForest/race1", "CityFinal/city", "race1backup/quarry@-7" };
@@ -87,8 +89,8 @@ public sealed class ShareCodeTests
         var other = new InputRun(run.Course, run.Vehicle, run.Upgrade, (ushort)(run.Build ^ 0x5A5A), run.Events, run.FinishStep);
 
         Assert.True(ShareCode.TryDecode(ShareCode.Encode(other), out var back, out _));
-        Assert.False(back!.SameBuild);
-        Assert.True(run.SameBuild);
+        Assert.False(back!.SameBuild(content));
+        Assert.True(run.SameBuild(content));
     }
 
     [Theory]

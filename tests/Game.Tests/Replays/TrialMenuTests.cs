@@ -80,7 +80,7 @@ public sealed class TrialMenuTests
         Assert.Equal("day/2026-12-30", TrialTimes.Key(CourseOfTheDay.For(today)));
 
         var host = TrialPanel();
-        var code = ShareCode.Encode(new InputRun(CourseOfTheDay.For(today), 0, 0, BuildIdentity.Current, [], -1, hasInputs: false));
+        var code = ShareCode.Encode(new InputRun(CourseOfTheDay.For(today), 0, 0, BuildIdentity.Of(content), [], -1, hasInputs: false));
         host.Device.ClipboardText = code;
         host.Tap("trialPaste");
         host.Step(3);
