@@ -10,8 +10,8 @@ namespace TorqueDash.Game.Feel.Cameras;
 /// The feel of a race view, layered on its <see cref="Camera"/> when drawn (the camera node stays where
 /// <see cref="Follow"/> and <see cref="CameraClearance"/> put it): the view trails its vehicle a little on a spring,
 /// widens with speed, shakes briefly on a hard landing or hit (scaled by how hard; never with the "reducedMotion"
-/// setting on), and tips down over crests and in flight so the landing is in sight. Sits on a view node of a rig that
-/// follows its vehicle.
+/// setting on), and tips down over crests and in flight so the landing is in sight; a <see cref="StartFraming"/> beside it
+/// moves it to show the grid during the countdown. Sits on a view node of a rig that follows its vehicle.
 /// </summary>
 public sealed class ChaseFeel : Component
 {
@@ -39,6 +39,7 @@ public sealed class ChaseFeel : Component
     public float maxLookDown = 7f;
 
     private Camera camera = null!;
+    private StartFraming? framing;
     private SceneNode? vehicle;
     private VehicleSense? sense;
     private Vector3 lagged;
@@ -53,6 +54,7 @@ public sealed class ChaseFeel : Component
     protected override void Start()
     {
         camera = Node.GetComponent<Camera>()!;
+        framing = Node.GetComponent<StartFraming>();
         vehicle = Node.Parent?.GetComponent<Follow>()?.target;
         sense = vehicle?.GetComponent<VehicleSense>();
         reducedMotion = MotionSetting.Reduced(Runtime);
@@ -127,7 +129,7 @@ public sealed class ChaseFeel : Component
 
         lookDown += (wantDown - lookDown) * (1f - MathF.Exp(-4f * dt));
 
-        camera.FeelOffset = lag + jolt;
+        camera.FeelOffset = lag + jolt + (framing?.Offset ?? Vector3.Zero);
         camera.FeelFieldOfView = wide;
         camera.FeelTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, lookDown * (MathF.PI / 180f));
     }
