@@ -369,6 +369,58 @@ public sealed class RaceFaultTests
         Assert.True(host.Find("HUD/LoseText")!.ActiveSelf, $"the opponent never finished; it is at {opponent.Position}");
     }
 
+    // The Desert opponent stuck in a pit used to be set down on the pit's far lip with its tail over the pit, and tipped
+    // back in, again and again. Dropped into the last pit of a course (each seed draws another opponent), it must be put
+    // out on level road past the pit and drive on without falling back.
+    [Theory]
+    [InlineData(5, 1)]
+    [InlineData(10, 1)]
+    [InlineData(10, 2)]
+    [InlineData(10, 3)]
+    [InlineData(10, 4)]
+    [InlineData(15, 2)]
+    public void An_opponent_stuck_in_a_pit_is_put_out_on_level_road_and_drives_on(int race, int seed)
+    {
+        var content = GameAssembly.OpenContent();
+        SharedState.ResetAll();
+        Finish.desertCount = race;
+        var host = new HeadlessHost(content, seed);
+        host.Load("Desert");
+        host.StepSeconds(1);
+        host.Find("Players")!.SetActive(false);
+        host.Tap("start");
+        host.StepSeconds(4);
+        var course = RaceCourse.Find(host.Runtime)!;
+        var pit = course.Hazards.Last(h => h.Kind == RaceCourse.HazardKind.Pit);
+        var opponent = host.Runtime.FindActiveWithTag("AI")!;
+        var body = opponent.GetComponent<RigidBody>()!;
+        var origin = course.Course.Node.Position;
+        opponent.Position = new Vector3(opponent.Position.X, origin.Y - course.Course.embankment + 1f, origin.Z + pit.Lip + 3f);
+        opponent.Rotation = Quaternion.Identity;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+
+        double until = host.Seconds + 8;
+        while (opponent.Position.Y < origin.Y - 0.5f && host.Seconds < until)
+        {
+            host.Step();
+        }
+
+        Assert.True(opponent.Position.Y >= origin.Y - 0.5f, $"still in the pit at {opponent.Position}");
+        float setDown = course.Along(opponent.Position);
+        float lowest = float.MaxValue;
+        double watch = host.Seconds + 4;
+        while (host.Seconds < watch)
+        {
+            host.Step();
+            lowest = MathF.Min(lowest, opponent.Position.Y - origin.Y);
+        }
+
+        Assert.True(setDown > pit.Lip, $"set down at {setDown:F1} m, the lip is at {pit.Lip:F1} m");
+        Assert.True(lowest > -0.5f, $"fell back to {lowest:F1} m below the road after being set down at {setDown:F1} m");
+        Assert.True(course.Along(opponent.Position) > setDown + 10, $"only {course.Along(opponent.Position) - setDown:F1} m on in 4 s");
+    }
+
     // The start press releases these opponents 2.25 s before "Go!": they used to be past the line during "1". From
     // a grid further back they come level with the player at "Go!", already rolling.
     [Theory]
