@@ -78,6 +78,11 @@ public sealed class LiftsBench : IBench
         if (args.Contains("--write"))
         {
             var file = Path.Combine(MedalsBench.RepoRoot(), "content", LiftTargets.FileName);
+            if (only is not null)
+            {
+                KeepOtherScenes(courses, file, only);
+            }
+
             File.WriteAllText(file, Json(courses));
             Console.WriteLine($"wrote {courses.Count} courses to {file}");
         }
@@ -241,6 +246,30 @@ public sealed class LiftsBench : IBench
         }
 
         return Limit + 1000 - Math.Max(0, raced.Along(player.Position));
+    }
+
+    // a run for one scene rewrites that scene's courses and keeps the file's others as they are
+    private static void KeepOtherScenes(SortedDictionary<string, SortedDictionary<string, string>> courses, string file, string scene)
+    {
+        if (!File.Exists(file))
+        {
+            return;
+        }
+
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+        foreach (var course in doc.RootElement.GetProperty("courses").EnumerateObject())
+        {
+            if (course.Name.StartsWith(scene + "/", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var byVehicle = courses[course.Name] = new SortedDictionary<string, string>(StringComparer.Ordinal);
+            foreach (var vehicle in course.Value.EnumerateObject())
+            {
+                byVehicle[vehicle.Name] = "[" + string.Join(", ", vehicle.Value.EnumerateArray().Select(v => v.GetRawText())) + "]";
+            }
+        }
     }
 
     private static string Json(SortedDictionary<string, SortedDictionary<string, string>> courses)
