@@ -13,9 +13,9 @@ using TorqueDash.Game;
 namespace TorqueDash.Desktop.Tests.Window;
 
 /// <summary>
-/// During the countdown the player sees both vehicles on the grid: each drawn body, projected through the view as
-/// drawn, lies in the picture and under none of the HUD's plates and buttons, at the common window shapes and with
-/// the largest UI scale.
+/// On the start screen the player sees their own vehicle, and during the countdown both vehicles on the grid: each
+/// drawn body, projected through the view as drawn, lies in the picture and under none of the HUD's plates and
+/// buttons, at the common window shapes and with the largest UI scale.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class StartGridViewTests(WindowThread window)
@@ -33,7 +33,7 @@ public class StartGridViewTests(WindowThread window)
     [InlineData("Desert", 3, "")]
     [InlineData("CityFinal", 2, "")]
     [InlineData("Desert", 0, "switchcam")]
-    public void Both_vehicles_show_clear_of_the_hud_at_each_count(string scene, int vehicle, string view)
+    public void The_grid_shows_clear_of_the_hud_on_the_start_screen_and_at_each_count(string scene, int vehicle, string view)
     {
         var hidden = window.Run(() =>
         {
@@ -59,6 +59,11 @@ public class StartGridViewTests(WindowThread window)
         Assert.True(runtime.LoadSceneNow(scene));
         Game.Menus.SwitchVehicle.carNum = vehicle;
         Frames(runtime, 30);
+        var hidden = new List<string>();
+        var player = runtime.FindActiveWithTag("Player")!;
+
+        // on the start screen the player's own vehicle shows beside the start prompt
+        Check(runtime, [player], "the start screen", hidden, $"{scene}, vehicle {vehicle}");
         runtime.Input.Press("start");
         Frames(runtime, 1);
         runtime.Input.Release("start");
@@ -71,7 +76,6 @@ public class StartGridViewTests(WindowThread window)
             runtime.Input.Release(view);
         }
 
-        var hidden = new List<string>();
         var count = runtime.Roots.First(r => r.Name == "HUD").Find("Count")!.GetComponent<TextLabel>()!;
         foreach (var shown in new[] { "3", "2", "1" })
         {
@@ -83,50 +87,54 @@ public class StartGridViewTests(WindowThread window)
 
             Assert.Equal(shown, count.Text);
             Frames(runtime, 20);
-            var camera = runtime.ActiveCamera!;
-            Assert.Equal(view.Length > 0 ? "Far" : "Near", camera.Node.Name);
-            var player = runtime.FindActiveWithTag("Player")!;
+            Assert.Equal(view.Length > 0 ? "Far" : "Near", runtime.ActiveCamera!.Node.Name);
             var grid = new List<SceneNode> { player };
             var opponents = new List<SceneNode>();
             runtime.ListActiveWithTag("AI", opponents);
             grid.AddRange(opponents.Where(o => Vector3.Distance(o.Position, player.Position) < 25f));
             Assert.True(grid.Count >= 2, $"{scene}: no opponent on the grid");
+            Check(runtime, grid, $"\"{shown}\"", hidden, $"{scene}, vehicle {vehicle}{(view.Length > 0 ? ", " + view : "")}");
+        }
 
-            foreach (var ui in uiScales)
+        return hidden;
+    }
+
+    // each body, through the view drawn now, lies in the picture and under none of the shown plates and buttons
+    private static void Check(GameRuntime runtime, List<SceneNode> bodies, string moment, List<string> hidden, string race)
+    {
+        var camera = runtime.ActiveCamera!;
+        foreach (var ui in uiScales)
+        {
+            UIElement.UiScale = ui;
+            foreach (var (w, h) in windows)
             {
-                UIElement.UiScale = ui;
-                foreach (var (w, h) in windows)
+                var canvas = CanvasTransform.Fit(w, h);
+                UIElement.CanvasHeight = canvas.Height;
+                var hud = HudRects(runtime, canvas);
+                foreach (var body in bodies)
                 {
-                    var canvas = CanvasTransform.Fit(w, h);
-                    UIElement.CanvasHeight = canvas.Height;
-                    var hud = HudRects(runtime, canvas);
-                    foreach (var body in grid)
+                    var where = $"{race}, at {moment}, {w}x{h}, UI {ui:P0}: {body.Parent?.Name}/{body.Name}";
+                    if (Project(camera, body, w, h) is not { } seen)
                     {
-                        var where = $"{scene}, vehicle {vehicle}{(view.Length > 0 ? ", " + view : "")}, at \"{shown}\", {w}x{h}, UI {ui:P0}: {body.Parent?.Name}/{body.Name}";
-                        if (Project(camera, body, w, h) is not { } seen)
-                        {
-                            hidden.Add($"{where} is behind the view");
-                            continue;
-                        }
+                        hidden.Add($"{where} is behind the view");
+                        continue;
+                    }
 
-                        if (seen.X < 0 || seen.Y < 0 || seen.X + seen.Width > w || seen.Y + seen.Height > h)
-                        {
-                            hidden.Add($"{where} leaves the picture ({seen})");
-                        }
+                    if (seen.X < 0 || seen.Y < 0 || seen.X + seen.Width > w || seen.Y + seen.Height > h)
+                    {
+                        hidden.Add($"{where} leaves the picture ({seen})");
+                    }
 
-                        foreach (var (path, rect) in hud)
+                    foreach (var (path, rect) in hud)
+                    {
+                        if (Overlap(seen, rect))
                         {
-                            if (Overlap(seen, rect))
-                            {
-                                hidden.Add($"{where} lies under {path}");
-                            }
+                            hidden.Add($"{where} lies under {path}");
                         }
                     }
                 }
             }
         }
-
-        return hidden;
     }
 
     // the window rectangle around every drawn shape of the body, as the renderer projects it
