@@ -328,8 +328,10 @@ internal sealed class CouchLobbyScreen
             bar.width = seat.Held < 0 ? 0f : 280f * (float)Math.Min(1, seat.Held / CouchLobby<CouchKey>.LeaveSeconds);
         }
 
+        // laid out with the lobby's rows, which fill the canvas and so keep their size at any UI scale
         private static T Add<T>(SceneNode parent, string name, T element) where T : UIElement
         {
+            element.followsUiScale = false;
             var node = new SceneNode(name);
             node.AddComponent(element);
             parent.AddChild(node);

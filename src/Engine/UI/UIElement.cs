@@ -18,6 +18,9 @@ public enum UIAnchor
     BottomRight,
 }
 
+/// <summary>A part of the canvas as shares of it (0 to 1): left, top, width, height.</summary>
+public readonly record struct UiRegion(float X, float Y, float Width, float Height);
+
 /// <summary>
 /// Base of on-screen elements. Layout is on a reference canvas 1920 wide that scales with the window, 1080
 /// high, or taller in a window taller than 16:9 (1200 in a 16:10 one, at most 1440), so a handheld's screen
@@ -67,23 +70,30 @@ public abstract class UIElement : Component
     /// <summary>The UI scale this element is drawn at.</summary>
     public float Scale => followsUiScale ? Math.Clamp(UiScale, 0.5f, 2f) : 1f;
 
+    /// <summary>
+    /// The part of the canvas the anchor refers to: the whole canvas when null, else a part of it (a split-screen
+    /// view), whose corners then stay the element's corners as the canvas changes shape and the UI scale grows.
+    /// </summary>
+    public UiRegion? Region { get; set; }
+
     /// <summary>The element's rectangle on the reference canvas: left, top, width, height.</summary>
     public (float Left, float Top, float Width, float Height) CanvasRect
     {
         get
         {
-            float ax = anchor switch
+            var r = Region ?? new UiRegion(0f, 0f, 1f, 1f);
+            float ax = (r.X + r.Width * anchor switch
             {
                 UIAnchor.TopLeft or UIAnchor.Left or UIAnchor.BottomLeft => 0f,
-                UIAnchor.TopRight or UIAnchor.Right or UIAnchor.BottomRight => CanvasWidth,
-                _ => CanvasWidth / 2,
-            };
-            float ay = anchor switch
+                UIAnchor.TopRight or UIAnchor.Right or UIAnchor.BottomRight => 1f,
+                _ => 0.5f,
+            }) * CanvasWidth;
+            float ay = (r.Y + r.Height * anchor switch
             {
                 UIAnchor.TopLeft or UIAnchor.Top or UIAnchor.TopRight => 0f,
-                UIAnchor.BottomLeft or UIAnchor.Bottom or UIAnchor.BottomRight => CanvasHeight,
-                _ => CanvasHeight / 2,
-            };
+                UIAnchor.BottomLeft or UIAnchor.Bottom or UIAnchor.BottomRight => 1f,
+                _ => 0.5f,
+            }) * CanvasHeight;
             float s = Scale;
             float cx = ax + x * s;
             float cy = ay + y * s;

@@ -130,19 +130,19 @@ public sealed class CouchHud : Component
     // three players leave the fourth quadrant free: it shows the order and the clock for everyone
     private void BuildStandings(ViewRect view)
     {
-        float left = view.X * UIElement.CanvasWidth;
-        float top = view.Y * UIElement.CanvasHeight;
-        float w = view.Width * UIElement.CanvasWidth;
-        float h = view.Height * UIElement.CanvasHeight;
+        var region = Region(view);
         var node = new SceneNode("Standings");
         Node.AddChild(node);
-        Panel(node, "Back", left + w / 2, top + h / 2, w, h, new Color(0.05f, 0.07f, 0.12f, 1f), 39);
-        standingsClock = Label(node, "Clock", "", left + w / 2, top + 90, 400, 90, 72, Color.White, 41);
+
+        // the backing fills the quadrant whatever the UI scale
+        var back = Panel(node, "Back", region, UIAnchor.Center, 0, 0, view.Width * UIElement.CanvasWidth, view.Height * UIElement.CanvasHeight, new Color(0.05f, 0.07f, 0.12f, 1f), 39);
+        back.followsUiScale = false;
+        standingsClock = Label(node, "Clock", "", region, UIAnchor.Top, 0, 90, 400, 90, 72, Color.White, 41);
         for (int k = 0; k < standingRows.Length; k++)
         {
-            float y = top + 200 + k * 100;
-            var mark = Panel(node, "Mark" + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), left + w / 2 - 160, y, 60, 60, Color.White, 41);
-            var name = Label(node, "Name" + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "", left + w / 2 + 40, y, 300, 80, 56, Color.White, 42);
+            float y = 200 + k * 100;
+            var mark = Panel(node, "Mark" + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), region, UIAnchor.Top, -160, y, 60, 60, Color.White, 41);
+            var name = Label(node, "Name" + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "", region, UIAnchor.Top, 40, y, 300, 80, 56, Color.White, 42);
             standingRows[k] = (mark, name);
         }
 
@@ -171,13 +171,14 @@ public sealed class CouchHud : Component
         }
     }
 
+    // every piece is anchored to a corner or edge of the player's view, so it stays there as the window changes
+    // shape and grows about it with the UI scale
     private PlayerHud BuildView(CouchPlayer player, ViewRect view, int count)
     {
-        float left = view.X * UIElement.CanvasWidth;
+        var region = Region(view);
 
         // the views along the top of the screen keep the race's own RESTART and MENU buttons clear
         float inset = view.Y == 0f ? TopButtonsHeight : 0f;
-        float top = view.Y * UIElement.CanvasHeight + inset;
         float w = view.Width * UIElement.CanvasWidth;
         float h = view.Height * UIElement.CanvasHeight - inset;
         float scale = MathF.Min(w / UIElement.CanvasWidth, h / UIElement.CanvasHeight) * 2f;
@@ -185,51 +186,62 @@ public sealed class CouchHud : Component
         bool safe = player.Seat.ColourBlind;
         var colour = CouchPaint.Colour(player.Number, safe);
 
+        // the drive button sits at the screen's outer edge: a left-hand view's in its bottom left corner, where the
+        // start panel in the middle of the screen never covers it; the speed takes the other corner
+        bool leftHand = view.X == 0f && view.Width < 1f;
+        var driveCorner = leftHand ? UIAnchor.BottomLeft : UIAnchor.BottomRight;
+        var speedCorner = leftHand ? UIAnchor.BottomRight : UIAnchor.BottomLeft;
+        float driveX = (leftHand ? 110 : -110) * scale;
+        float speedX = (leftHand ? -120 : 120) * scale;
+
         var live = new SceneNode("View" + player.Number);
         Node.AddChild(live);
         var hud = new PlayerHud { Player = player, Live = live };
 
         // the player's name and place, top left of the view
-        Panel(live, "Tag", left + 50 * scale, top + 40 * scale, 70 * scale, 50 * scale, colour, 40);
-        Label(live, "Name", CouchText.Player(player.Number), left + 50 * scale, top + 40 * scale, 70 * scale, 50 * scale, 34 * scale, Color.White, 41);
-        hud.Place = Label(live, "Place", "", left + 250 * scale, top + 40 * scale, 300 * scale, 50 * scale, 36 * scale, Color.White, 41);
+        float rowY = inset + 40 * scale;
+        Panel(live, "Tag", region, UIAnchor.TopLeft, 50 * scale, rowY, 70 * scale, 50 * scale, colour, 40);
+        Label(live, "Name", CouchText.Player(player.Number), region, UIAnchor.TopLeft, 50 * scale, rowY, 70 * scale, 50 * scale, 34 * scale, Color.White, 41);
+        hud.Place = Label(live, "Place", "", region, UIAnchor.TopLeft, 250 * scale, rowY, 300 * scale, 50 * scale, 36 * scale, Color.White, 41);
 
-        // the clock, top right; the speed, bottom left
-        hud.Clock = Label(live, "Clock", "", left + w - 110 * scale, top + 40 * scale, 200 * scale, 56 * scale, 44 * scale, Color.White, 41);
-        hud.Speed = Label(live, "Speed", "", left + 120 * scale, top + h - 40 * scale, 220 * scale, 50 * scale, 34 * scale, Color.White, 41);
+        // the clock, top right; the speed, at the bottom on the inner side
+        hud.Clock = Label(live, "Clock", "", region, UIAnchor.TopRight, -110 * scale, rowY, 200 * scale, 56 * scale, 44 * scale, Color.White, 41);
+        hud.Speed = Label(live, "Speed", "", region, speedCorner, speedX, -40 * scale, 220 * scale, 50 * scale, 34 * scale, Color.White, 41);
 
-        // the bar from start to finish with every player's marker
+        // the bar from start to finish with every player's marker, centred in the view
         hud.BarWidth = w * BarWidthShare;
-        hud.BarLeft = left + (w - hud.BarWidth) / 2;
-        float barY = top + 100 * scale;
-        Panel(live, "BarBack", left + w / 2, barY, hud.BarWidth + 16, 22 * scale, new Color(0f, 0f, 0f, 0.55f), 40);
-        Panel(live, "Finish", hud.BarLeft + hud.BarWidth, barY, 6, 34 * scale, Color.White, 41);
+        hud.BarLeft = -hud.BarWidth / 2;
+        float barY = inset + 100 * scale;
+        Panel(live, "BarBack", region, UIAnchor.Top, 0, barY, hud.BarWidth + 16, 22 * scale, new Color(0f, 0f, 0f, 0.55f), 40);
+        Panel(live, "Finish", region, UIAnchor.Top, hud.BarLeft + hud.BarWidth, barY, 6, 34 * scale, Color.White, 41);
         hud.Marks = new UIPanel[count];
         for (int k = 0; k < count; k++)
         {
             var other = race.Players[k];
             bool mine = other == player;
-            hud.Marks[k] = Panel(live, "Mark" + other.Number, hud.BarLeft, barY, (mine ? 16 : 10) * scale, (mine ? 36 : 24) * scale,
+            hud.Marks[k] = Panel(live, "Mark" + other.Number, region, UIAnchor.Top, hud.BarLeft, barY, (mine ? 16 : 10) * scale, (mine ? 36 : 24) * scale,
                 CouchPaint.Colour(other.Number, safe), mine ? 43 : 42);
         }
 
         if (race.Setup.Opponent)
         {
-            hud.OpponentMark = Panel(live, "OpponentMark", hud.BarLeft, barY, 10 * scale, 24 * scale, safe ? new Color(0.6f, 0.6f, 0.6f) : new Color(0.25f, 0.25f, 0.25f), 42);
+            hud.OpponentMark = Panel(live, "OpponentMark", region, UIAnchor.Top, hud.BarLeft, barY, 10 * scale, 24 * scale, safe ? new Color(0.6f, 0.6f, 0.6f) : new Color(0.25f, 0.25f, 0.25f), 42);
         }
 
-        // messages in the middle of the view
-        hud.Message = Label(live, "Message", "", left + w / 2, top + h * 0.38f, w * 0.9f, 90 * scale, 64 * scale, safe ? UiPalette.Shown(new Color(1f, 0.35f, 0.24f)) : new Color(1f, 0.85f, 0.3f), 44);
+        // messages a little above the middle of the view, below the strip at its top
+        float messageY = inset + h * 0.38f - (h + inset) / 2;
+        hud.Message = Label(live, "Message", "", region, UIAnchor.Center, 0, messageY, w * 0.9f, 90 * scale, 64 * scale, safe ? UiPalette.Shown(new Color(1f, 0.35f, 0.24f)) : new Color(1f, 0.85f, 0.3f), 44);
 
-        // the player's own drive button, bottom right: clickable, and pressed by their key
+        // the player's own drive button: clickable, and pressed by their key
         var drive = new SceneNode("Drive");
         drive.AddComponent(new UIButton
         {
             button = player.Seat.DriveButton,
             caption = CouchText.Player(player.Number),
-            anchor = UIAnchor.TopLeft,
-            x = left + w - 110 * scale,
-            y = top + h - 70 * scale,
+            anchor = driveCorner,
+            Region = region,
+            x = driveX,
+            y = -70 * scale,
             width = 180 * scale,
             height = 110 * scale,
             fontSize = 40 * scale,
@@ -242,18 +254,20 @@ public sealed class CouchHud : Component
         return hud;
     }
 
-    private static TextLabel Label(SceneNode parent, string name, string text, float x, float y, float width, float height, float size, Color colour, int layer)
+    private static UiRegion Region(ViewRect view) => new(view.X, view.Y, view.Width, view.Height);
+
+    private static TextLabel Label(SceneNode parent, string name, string text, UiRegion region, UIAnchor anchor, float x, float y, float width, float height, float size, Color colour, int layer)
     {
         var node = new SceneNode(name);
-        var label = node.AddComponent(new TextLabel { text = text, anchor = UIAnchor.TopLeft, x = x, y = y, width = width, height = height, fontSize = size, color = colour, layer = layer });
+        var label = node.AddComponent(new TextLabel { text = text, Region = region, anchor = anchor, x = x, y = y, width = width, height = height, fontSize = size, color = colour, layer = layer });
         parent.AddChild(node);
         return label;
     }
 
-    private static UIPanel Panel(SceneNode parent, string name, float x, float y, float width, float height, Color colour, int layer)
+    private static UIPanel Panel(SceneNode parent, string name, UiRegion region, UIAnchor anchor, float x, float y, float width, float height, Color colour, int layer)
     {
         var node = new SceneNode(name);
-        var panel = node.AddComponent(new UIPanel { anchor = UIAnchor.TopLeft, x = x, y = y, width = width, height = height, color = colour, layer = layer });
+        var panel = node.AddComponent(new UIPanel { Region = region, anchor = anchor, x = x, y = y, width = width, height = height, color = colour, layer = layer });
         parent.AddChild(node);
         return panel;
     }

@@ -66,22 +66,43 @@ internal static class TextFitWalk
 
     public const float LargestTextScale = 1.4f;
 
+    /// <summary>The window sizes a player's screen is most often: where every text must also keep clear of every other.</summary>
+    public static readonly (int Width, int Height)[] CommonSizes = [(1280, 720), (1280, 800), (1920, 1080)];
+
     /// <summary>
     /// <see cref="Misfits"/> with the largest UI scale and text size at 1280x720 and 1280x800, the canvas taking each
     /// window's shape, and also every text whose box leaves the window (a title or hint cut at the screen's edge).
     /// </summary>
-    public static List<string> MisfitsAtLargest(GameRuntime runtime, UiTextLayout layout, bool hiddenToo)
+    public static List<string> MisfitsAtLargest(GameRuntime runtime, UiTextLayout layout, bool hiddenToo) =>
+        MisfitsAt(runtime, layout, hiddenToo, LargestUiScale, LargestTextScale, [(1280, 720), (1280, 800)], settle: null);
+
+    /// <summary>
+    /// What <see cref="MisfitsAtLargest"/> finds, at the common window sizes, with the UI as authored and at its
+    /// largest. <paramref name="settle"/> runs after each change of size or scale, for screens that lay themselves
+    /// out again (a frame of the game).
+    /// </summary>
+    public static List<string> MisfitsOnScreen(GameRuntime runtime, UiTextLayout layout, Action settle)
+    {
+        var misfits = MisfitsAt(runtime, layout, hiddenToo: false, 1f, 1f, CommonSizes, settle);
+        misfits.AddRange(MisfitsAt(runtime, layout, hiddenToo: false, LargestUiScale, LargestTextScale, CommonSizes, settle));
+        return misfits;
+    }
+
+    private static List<string> MisfitsAt(GameRuntime runtime, UiTextLayout layout, bool hiddenToo, float uiScale, float textScale, (int Width, int Height)[] sizes, Action? settle)
     {
         var misfits = new List<string>();
         float scale = UIElement.UiScale, text = layout.TextScale, height = UIElement.CanvasHeight;
-        UIElement.UiScale = LargestUiScale;
-        layout.TextScale = LargestTextScale;
+        UIElement.UiScale = uiScale;
+        layout.TextScale = textScale;
+        string settings = uiScale == 1f && textScale == 1f ? "" : $" (UI {uiScale * 100:F0}%, text {textScale * 100:F0}%)";
         try
         {
-            foreach (var (w, h) in new[] { (1280, 720), (1280, 800) })
+            foreach (var (w, h) in sizes)
             {
                 var canvas = CanvasTransform.Fit(w, h);
                 UIElement.CanvasHeight = canvas.Height;
+                settle?.Invoke();
+                var found = new List<string>();
                 var drawn = new List<(string Path, int Layer, Rectangle Bounds)>();
                 var modal = Cover(runtime);
                 foreach (var root in runtime.Roots)
@@ -93,15 +114,16 @@ internal static class TextFitWalk
                             if (c is TextLabel label)
                             {
                                 var laid = layout.Label(label, canvas);
-                                CheckAll(laid, node, w, h, misfits);
+                                CheckAll(laid, node, w, h, found);
                                 Note(drawn, node, label.layer, laid, modal);
                             }
                             else if (c is UIButton button)
                             {
                                 var laid = layout.Button(button, canvas);
-                                CheckAll(laid.Caption, node, w, h, misfits);
-                                CheckAll(laid.Hint, node, w, h, misfits);
+                                CheckAll(laid.Caption, node, w, h, found);
+                                CheckAll(laid.Hint, node, w, h, found);
                                 Note(drawn, node, button.layer, laid.Caption, modal);
+                                Note(drawn, node, button.layer, laid.Hint, modal);
                             }
                         }
                     });
@@ -114,9 +136,14 @@ internal static class TextFitWalk
                     {
                         if (Overlap(drawn[i].Bounds, drawn[j].Bounds) && Math.Abs(drawn[i].Layer - drawn[j].Layer) < 1000)
                         {
-                            misfits.Add($"{drawn[i].Path} and {drawn[j].Path} at {w}x{h}: their texts lie on one another");
+                            found.Add($"{drawn[i].Path} and {drawn[j].Path} at {w}x{h}: their texts lie on one another");
                         }
                     }
+                }
+
+                foreach (var misfit in found)
+                {
+                    misfits.Add(misfit + settings);
                 }
             }
         }

@@ -1,0 +1,153 @@
+using System.Numerics;
+using TorqueDash.Desktop.Couch;
+using TorqueDash.Desktop.Input;
+using TorqueDash.Desktop.Localisation;
+using TorqueDash.Desktop.Menus;
+using TorqueDash.Desktop.Settings;
+using TorqueDash.Desktop.Tests.Support;
+using TorqueDash.Engine.Physics;
+using TorqueDash.Engine.Runtime;
+using TorqueDash.Engine.Services;
+using TorqueDash.Engine.State;
+using TorqueDash.Game;
+using TorqueDash.Game.Couch;
+
+namespace TorqueDash.Desktop.Tests.Window;
+
+/// <summary>
+/// Every couch screen with one to four players (the lobby, the start, the split-screen race, its pause menu and the
+/// results), in every language, at the common window sizes with the UI as authored and at its largest: no text is
+/// cut, squeezed, or lies on another.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class CouchTextFitTests(WindowThread window)
+{
+    private static readonly string[] languages = ["en", "de", "es"];
+
+    [WindowTheory]
+    [InlineData("lobby")]
+    [InlineData("start")]
+    [InlineData("race")]
+    [InlineData("pause")]
+    [InlineData("results")]
+    public void Every_couch_text_fits_for_one_to_four_players(string screen)
+    {
+        var misfits = window.Run(() =>
+        {
+            var found = new List<string>();
+            for (int players = 1; players <= CouchSetup.MaxPlayers; players++)
+            {
+                foreach (var misfit in Walk(screen, players))
+                {
+                    found.Add($"{players} players: {misfit}");
+                }
+            }
+
+            return found;
+        });
+        Assert.True(misfits.Count == 0, string.Join("\n", misfits.Distinct()));
+    }
+
+    private List<string> Walk(string screen, int players)
+    {
+        SharedState.ResetAll();
+        var runtime = new GameRuntime(GameAssembly.OpenContent(), new RuntimeServices(), new Random(1));
+        var settings = new GameSettings();
+        var input = new InputMapper(runtime, settings);
+        var strings = window.App.Ui.Layout.Strings!;
+        var menus = new WindowMenus(runtime, settings, input, strings);
+        var controls = new CouchControls(runtime, input, strings);
+        if (screen == "lobby")
+        {
+            Assert.True(runtime.LoadSceneNow("menu"));
+            Frames(runtime, 60);
+            var lobby = new CouchLobbyScreen(runtime, input, controls, settings);
+            lobby.Open();
+            for (int i = 0; i < players; i++)
+            {
+                lobby.Lobby.Down(CouchKey.Defaults[i]);
+                lobby.Lobby.Up(CouchKey.Defaults[i]);
+            }
+
+            return Languages(runtime, strings, () => lobby.Update(0f));
+        }
+
+        Assert.True(CouchCourse.TryParse("Forest/race2", out var course, out _));
+        controls.BeginDefault(course, players, opponent: true);
+        Assert.True(runtime.LoadSceneNow(course.Scene));
+        Frames(runtime, 60, controls);
+        if (screen is "race" or "pause" or "results")
+        {
+            Tap(runtime, "start");
+            Frames(runtime, 200, controls);
+        }
+
+        var race = runtime.All<CouchRace>().Single(r => r.IsLive);
+        switch (screen)
+        {
+            case "pause":
+                menus.Pause();
+                Assert.True(menus.Paused);
+                break;
+            case "results":
+                // everyone set down just short of the line, a little apart, so each has a time and the rest a gap
+                var finish = runtime.Roots.First(r => r.Name == "FinishLine").Position;
+                for (int i = 0; i < race.Players.Count; i++)
+                {
+                    var node = race.Players[i].Node;
+                    node.Position = new Vector3(node.Position.X, finish.Y + 1, finish.Z - 12 - 4 * i);
+                    node.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 10);
+                    runtime.Input.Press(race.Players[i].Seat.DriveButton);
+                }
+
+                for (int i = 0; i < 600 && !race.ShowingResults; i++)
+                {
+                    Frames(runtime, 1, controls);
+                }
+
+                Assert.True(race.ShowingResults, "the couch race should be over");
+                break;
+        }
+
+        return Languages(runtime, strings, controls.Update);
+    }
+
+    // the walk in each language; the captions the window writes follow the language on the next refresh
+    private List<string> Languages(GameRuntime runtime, Strings strings, Action refresh)
+    {
+        var found = new List<string>();
+        try
+        {
+            foreach (var language in languages)
+            {
+                strings.Language = language;
+                foreach (var misfit in TextFitWalk.MisfitsOnScreen(runtime, window.App.Ui.Layout, refresh))
+                {
+                    found.Add($"{language}: {misfit}");
+                }
+            }
+        }
+        finally
+        {
+            strings.Language = Strings.English;
+        }
+
+        return found;
+    }
+
+    private static void Tap(GameRuntime runtime, string button)
+    {
+        runtime.Input.Press(button);
+        runtime.RunFrame(10);
+        runtime.Input.Release(button);
+    }
+
+    private static void Frames(GameRuntime runtime, int n, CouchControls? controls = null)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            controls?.Update();
+            runtime.RunFrame(10);
+        }
+    }
+}
