@@ -5,6 +5,8 @@ using TorqueDash.Engine.Services;
 using TorqueDash.Engine.State;
 using TorqueDash.Game;
 using TorqueDash.Game.Ghosts;
+using TorqueDash.Game.Records;
+using TorqueDash.Game.Trial;
 
 namespace TorqueDash.Bench;
 
@@ -32,8 +34,8 @@ public sealed class RecordsBench : IBench
             var store = new MemorySaveStore();
 
             // one race first, so the timed ones replay its ghost
-            Race(content, scene, store, records: true, new List<double>());
-            ghosts = 0;
+            var (_, _, first) = Race(content, scene, store, records: true, new List<double>());
+            Console.WriteLine(Stored(first, store, rounds));
             ghosts = 0;
             var on = new List<double>();
             var off = new List<double>();
@@ -41,8 +43,8 @@ public sealed class RecordsBench : IBench
             int onFrames = 0, offFrames = 0;
             for (int i = 0; i < rounds; i++)
             {
-                var (b1, f1) = Race(content, scene, store, records: true, on);
-                var (b0, f0) = Race(content, scene, store, records: false, off);
+                var (b1, f1, _) = Race(content, scene, store, records: true, on);
+                var (b0, f0, _) = Race(content, scene, store, records: false, off);
                 onBytes += b1;
                 onFrames += f1;
                 offBytes += b0;
@@ -60,7 +62,37 @@ public sealed class RecordsBench : IBench
 
     private static int ghosts;
 
-    private static (long Bytes, int Frames) Race(ContentLibrary content, string scene, SaveStore store, bool records, List<double> times)
+    // what the first race kept as the course's ghost, and how long racing its inputs again before the start takes
+    private static string Stored(HeadlessHost host, SaveStore store, int rounds)
+    {
+        var records = host.Find("HUD/Records")!;
+        var clock = records.GetComponent<RaceClock>()!;
+        if (clock.Course is not { } course || !store.Table(RecordKeeper.GhostTable).TryGetBlob(course.Key, out var bytes))
+        {
+            return $"  no ghost kept ({clock.Outcome})";
+        }
+
+        double minutes = clock.FinishTicks / 600.0 / 60.0;
+        int poses = records.GetComponent<GhostRecorder>()!.Track!.ToBytes().Length;
+        var line = $"  {course.Key}: kept {bytes.Length} B for {minutes * 60:F1} s = {bytes.Length / minutes:F0} B/min (as poses {poses / minutes:F0} B/min)";
+        if (!StoredGhost.TryRead(bytes, out _, out var run, out _) || run is null)
+        {
+            return line + ", kept as poses";
+        }
+
+        var times = new List<double>();
+        for (int i = 0; i < rounds; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            GhostSimulation.Track(host.Runtime, run);
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+
+        times.Sort();
+        return line + $", {run.Events.Count} inputs; raced again before the start in {times[times.Count / 2]:F0} ms (median of {rounds})";
+    }
+
+    private static (long Bytes, int Frames, HeadlessHost Host) Race(ContentLibrary content, string scene, SaveStore store, bool records, List<double> times)
     {
         SharedState.ResetAll();
         var host = new HeadlessHost(content, 3, saveStore: store);
@@ -96,6 +128,6 @@ public sealed class RecordsBench : IBench
         }
 
         ghosts += records && host.Find("HUD/Records")!.GetComponent<GhostCar>()!.Ghost is not null ? 1 : 0;
-        return (bytes, frames);
+        return (bytes, frames, host);
     }
 }

@@ -57,6 +57,9 @@ public sealed partial class GameRuntime
     /// </summary>
     public void Reseed(int seed) => Random = new Random(seed);
 
+    /// <summary>Puts <paramref name="generator"/> in place of the shared generator (one that notes the draws of the one in place, say).</summary>
+    public void UseGenerator(Random generator) => Random = generator;
+
     /// <summary>Root nodes of every loaded scene, survivors included, in load order.</summary>
     public IReadOnlyList<SceneNode> Roots => roots;
 

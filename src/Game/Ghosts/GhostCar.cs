@@ -3,6 +3,7 @@ using TorqueDash.Engine.Rendering;
 using TorqueDash.Engine.Scenes;
 using TorqueDash.Engine.Services;
 using TorqueDash.Game.Records;
+using TorqueDash.Game.Replays;
 using TorqueDash.Game.Settings;
 
 namespace TorqueDash.Game.Ghosts;
@@ -49,7 +50,12 @@ public sealed class GhostCar : Component
             }
 
             loaded = true;
-            Load(clock.Course.Key);
+
+            // a time trial picks its own ghost (and this one when it has none)
+            if (Trial.TrialSession.Of(Runtime) is null)
+            {
+                ShowStored(clock.Course.Key);
+            }
         }
 
         if (Ghost is null)
@@ -87,7 +93,8 @@ public sealed class GhostCar : Component
         Ghost.Rotation = Quaternion.Slerp(rotations[k], rotations[k + 1], between);
     }
 
-    private void Load(string course)
+    /// <summary>Races the course's stored career ghost: its poses, or its inputs raced again out of sight first.</summary>
+    public void ShowStored(string course)
     {
         var store = Runtime.Services.SaveStore;
         if (!Enabled(store))
@@ -106,13 +113,38 @@ public sealed class GhostCar : Component
             return;
         }
 
-        if (!GhostTrack.TryRead(bytes, out var track, out var problem))
+        if (!StoredGhost.TryRead(bytes, out var track, out var run, out var problem))
         {
             Runtime.Services.DebugLog.Log($"ghost of {course} skipped: {problem}");
             return;
         }
 
-        Show(track!, course);
+        if (run is not null)
+        {
+            track = Raced(run, course);
+        }
+
+        if (track is not null)
+        {
+            Show(track, course);
+        }
+    }
+
+    private GhostTrack? Raced(InputRun run, string course)
+    {
+        if (!run.SameBuild(Runtime.Content))
+        {
+            Runtime.Services.DebugLog.Log($"ghost of {course} not raced: it was recorded by another build (the next win replaces it)");
+            return null;
+        }
+
+        var track = Trial.GhostSimulation.Track(Runtime, run);
+        if (track is null)
+        {
+            Runtime.Services.DebugLog.Log($"ghost of {course} skipped: its run did not finish when raced again");
+        }
+
+        return track;
     }
 
     /// <summary>Races <paramref name="track"/> as this race's ghost instead of the stored one (a time trial's, made from a run's inputs).</summary>

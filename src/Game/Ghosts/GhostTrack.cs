@@ -107,6 +107,9 @@ public sealed class GhostTrack
         return bytes;
     }
 
+    /// <summary>Whether the bytes begin as a stored pose track does (whole or not).</summary>
+    public static bool IsPoses(ReadOnlySpan<byte> bytes) => bytes.StartsWith(Magic);
+
     /// <summary>Reads a stored run; false with a reason when the bytes are not one.</summary>
     public static bool TryRead(ReadOnlySpan<byte> bytes, out GhostTrack? track, out string problem)
     {

@@ -85,11 +85,24 @@ public sealed class RecordKeeper : Component
         long ticks = clock.FinishTicks;
         Settle(course, ticks);
 
-        // a time trial keeps its run as inputs (a few hundred bytes) instead of poses
-        if (NewBest && recorder.Track is { Count: > 0 and <= GhostTrack.MaxSamples } track && Trial.TrialSession.Of(Runtime) is null)
+        // a time trial keeps its own run; a ghost that cannot be shown (damaged, another build's) gives way to any win
+        if (Trial.TrialSession.Of(Runtime) is null && (NewBest || !StoredGhost.Raceable(Runtime, course.Key)) && Ghost(course) is { } ghost)
         {
-            Runtime.Services.SaveStore.Table(GhostTable).SetBlob(course.Key, track.ToBytes());
+            Runtime.Services.SaveStore.Table(GhostTable).SetBlob(course.Key, ghost);
         }
+    }
+
+    // the run's inputs, a few hundred bytes; its poses (36 KB a minute) only when no seed draws what this race drew
+    private byte[]? Ghost(RaceCourse course)
+    {
+        int vehicle = Menus.SwitchVehicle.carNum;
+        if (Trial.RacedCourse.Of(course.Key) is { } raced
+            && inputs?.ToCareerRun(raced, vehicle, State.Vehicles.UpgradeLevel(vehicle)) is { FinishStep: >= 0 } run)
+        {
+            return run.ToBytes();
+        }
+
+        return recorder.Track is { Count: > 0 and <= GhostTrack.MaxSamples } track ? track.ToBytes() : null;
     }
 
     private void Settle(RaceCourse course, long ticks)

@@ -19,10 +19,14 @@ public sealed class InputRun
     /// <summary>Latest step an input or the finish may fall on: a little over half an hour at 120 steps a second.</summary>
     public const int MaxStep = 1 << 18;
 
-    private const int FormatVersion = 1;
+    // a run raced alone is written as it always was; one raced against opponents says how strong they were
+    private const uint AloneVersion = 1;
+    private const uint OpponentsVersion = 2;
 
-    public InputRun(TrialCourse course, int vehicle, int upgrade, ushort build, IReadOnlyList<RunEvent> events, int finishStep, bool hasInputs = true)
+    public InputRun(TrialCourse course, int vehicle, int upgrade, ushort build, IReadOnlyList<RunEvent> events, int finishStep, bool hasInputs = true,
+        RunOpponents opponents = RunOpponents.None)
     {
+        Opponents = opponents;
         Course = course;
         Vehicle = vehicle;
         Upgrade = upgrade;
@@ -49,6 +53,9 @@ public sealed class InputRun
     /// <summary>The physics step the run crossed the finish line on, counted like the inputs; -1 when it did not.</summary>
     public int FinishStep { get; }
 
+    /// <summary>Whether the career's opponents raced too, and how strong; a replay races them again.</summary>
+    public RunOpponents Opponents { get; }
+
     /// <summary>False for a course alone (a code that shares a course, no run).</summary>
     public bool HasInputs { get; }
 
@@ -61,7 +68,7 @@ public sealed class InputRun
     public byte[] ToBytes()
     {
         var bits = new BitWriter();
-        bits.Write(FormatVersion, 4);
+        bits.Write(Opponents == RunOpponents.None ? AloneVersion : OpponentsVersion, 4);
         bits.Write(Build, 16);
         bits.Write(HasInputs ? 1u : 0u, 1);
         bits.Write((uint)Course.Mode, 3);
@@ -69,6 +76,11 @@ public sealed class InputRun
         bits.WriteGolomb(ZigZag(Course.Seed), 6);
         bits.Write((uint)Vehicle, 3);
         bits.Write((uint)Upgrade, 2);
+        if (Opponents != RunOpponents.None)
+        {
+            bits.Write((uint)Opponents, 2);
+        }
+
         if (HasInputs)
         {
             bits.WriteGolomb((uint)(FinishStep + 1), 12);
@@ -126,7 +138,8 @@ public sealed class InputRun
         }
 
         var bits = new BitReader(body);
-        if (bits.Read(4) != FormatVersion)
+        uint version = bits.Read(4);
+        if (version is not (AloneVersion or OpponentsVersion))
         {
             problem = "not a run of this game's format";
             return false;
@@ -139,8 +152,9 @@ public sealed class InputRun
         int seed = UnZigZag(bits.ReadGolomb(6));
         int vehicle = (int)bits.Read(3);
         int upgrade = (int)bits.Read(2);
+        var opponents = version == OpponentsVersion ? (RunOpponents)bits.Read(2) : RunOpponents.None;
         var course = TrialCourse.Of(mode, race, seed);
-        if (course is null || vehicle > 4)
+        if (course is null || vehicle > 4 || (version == OpponentsVersion && opponents == RunOpponents.None))
         {
             problem = "names no course or vehicle of this game";
             return false;
@@ -187,7 +201,7 @@ public sealed class InputRun
             return false;
         }
 
-        run = new InputRun(course, vehicle, upgrade, build, events, finish, hasInputs);
+        run = new InputRun(course, vehicle, upgrade, build, events, finish, hasInputs, opponents);
         problem = "";
         return true;
     }

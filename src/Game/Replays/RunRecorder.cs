@@ -18,6 +18,8 @@ public sealed class RunRecorder : Component
     private int count;
     private int steer;
     private long baseStep;
+    private DrawLog? draws;
+    private RunOpponents opponents;
 
     /// <summary>The watch on the finish line; null in a scene without one.</summary>
     public FinishWatch? Watch { get; private set; }
@@ -34,8 +36,13 @@ public sealed class RunRecorder : Component
     /// <summary>Steps since the scene's start.</summary>
     public int Step => (int)(Runtime.Physics.StepCount - baseStep);
 
+    // before any start hook: the spawners draw the layout, the jump and the opponents in theirs
+    protected override void Awake() => draws = DrawLog.Begin(Runtime);
+
     protected override void Start()
     {
+        // read when the race starts, as the opponents read it
+        opponents = RunOpponentsSetting.Read(Runtime.Services.SaveStore);
         count = 0;
         steer = 0;
         Overflowed = false;
@@ -79,6 +86,21 @@ public sealed class RunRecorder : Component
     /// <summary>The run so far, as a course's run raced with the given vehicle; null when the buffer overflowed.</summary>
     public InputRun? ToRun(TrialCourse course, int vehicle, int upgrade) =>
         Overflowed ? null : new InputRun(course, vehicle, upgrade, BuildIdentity.Of(Runtime.Content), events.AsSpan(0, count).ToArray(), Watch?.CrossedStep ?? -1);
+
+    /// <summary>
+    /// The run so far as a career race's: with the opponents at the strength they raced with, on the first seed that
+    /// draws what this scene drew. Null when it cannot be raced again (the buffer overflowed, no seed draws the same).
+    /// </summary>
+    public InputRun? ToCareerRun(TrialCourse course, int vehicle, int upgrade)
+    {
+        if (Overflowed || draws?.Seed() is not int seed)
+        {
+            return null;
+        }
+
+        return new InputRun(course with { Seed = seed }, vehicle, upgrade, BuildIdentity.Of(Runtime.Content), events.AsSpan(0, count).ToArray(),
+            Watch?.CrossedStep ?? -1, opponents: opponents);
+    }
 
     private void Add(RunEvent e)
     {

@@ -19,8 +19,15 @@ public static class GhostSimulation
     private const int SpareFrames = 120;
 
     /// <summary>The player's poses from "Go!" to the finish; null when the run does not finish (another build, a run cut short).</summary>
-    public static GhostTrack? Track(GameRuntime live, InputRun run)
+    public static GhostTrack? Track(GameRuntime live, InputRun run) => Track(live, run, out _);
+
+    /// <summary>
+    /// The poses as <see cref="Track(GameRuntime, InputRun)"/>, and the physics step the run crossed the line on when
+    /// raced again (-1 when it did not). A career run races its opponents again, at the strength they had.
+    /// </summary>
+    public static GhostTrack? Track(GameRuntime live, InputRun run, out int finishStep)
     {
+        finishStep = -1;
         var fields = SharedState.Fields;
         var saved = new object?[fields.Count];
         for (int i = 0; i < fields.Count; i++)
@@ -30,7 +37,13 @@ public static class GhostSimulation
 
         try
         {
-            var host = new HeadlessHost(live.Content, run.Course.Seed, saveStore: new MemorySaveStore());
+            var store = new MemorySaveStore();
+            if (run.Opponents != RunOpponents.None)
+            {
+                RunOpponentsSetting.Write(store, run.Opponents);
+            }
+
+            var host = new HeadlessHost(live.Content, run.Course.Seed, saveStore: store);
             var session = TrialSession.Replaying(host.Runtime, run);
             host.Load(run.Course.Scene);
             long frames = run.LastStep / 2 + SpareFrames;
@@ -46,6 +59,12 @@ public static class GhostSimulation
             }
 
             session.End();
+            finishStep = Find<RunRecorder>(host.Runtime)?.Watch?.CrossedStep ?? -1;
+            if (finishStep != run.FinishStep)
+            {
+                live.Services.DebugLog.Log($"a run of {run.Course} crossed the line on step {finishStep} when raced again, recorded on {run.FinishStep}");
+            }
+
             return clock is { Outcome: RaceOutcome.Won } ? clock.Node.GetComponent<GhostRecorder>()?.Track : null;
         }
         finally

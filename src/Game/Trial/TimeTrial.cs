@@ -66,7 +66,7 @@ public sealed class TimeTrial : Component
 
     protected override void Update()
     {
-        if (session is null || !session.Active)
+        if (session is null || !session.Active || !session.Alone)
         {
             // a career race's results offer the course again as a time trial
             if (Input.ButtonPressed("raceAgain") && clock.Course is { } raced && RacedCourse.Of(raced.Key) is { } course)
@@ -153,8 +153,19 @@ public sealed class TimeTrial : Component
     private void ShowGhost()
     {
         var run = session!.Replay is null ? session.Ghost ?? Stored(session.Course) : session.Ghost;
-        if (run is null || clock.Course is null)
+        if (clock.Course is null)
         {
+            return;
+        }
+
+        if (run is null)
+        {
+            // no run of the trial's own yet: the career's ghost of the course, as in a career race
+            if (session.Replay is null)
+            {
+                ghost.ShowStored(clock.Course.Key);
+            }
+
             return;
         }
 

@@ -51,6 +51,9 @@ public sealed class TrialSession
     /// <summary>The run whose inputs drive this race (watching a replay, checking a code); null when the player drives.</summary>
     public RunPlayer? Replay { get; private set; }
 
+    /// <summary>Whether the race is a time trial's, alone; false while a career run is raced again with its opponents.</summary>
+    public bool Alone => Replay is null || Replay.Run.Opponents == RunOpponents.None;
+
     /// <summary>How the replay is watched (speed, pause, camera, jumps); the same across the reloads of one session.</summary>
     public ReplayControls Viewer { get; } = new();
 

@@ -107,7 +107,7 @@ public sealed class GhostTests
     }
 
     [Fact]
-    public void A_ghost_replays_the_recorded_poses_exactly_even_with_another_vehicle_and_takes_no_part_in_physics()
+    public void A_ghost_raced_again_from_its_inputs_shows_the_recorded_poses_exactly_even_with_another_vehicle_and_takes_no_part_in_physics()
     {
         var store = new MemorySaveStore();
         var host = Forest(store);
@@ -115,7 +115,8 @@ public sealed class GhostTests
         Assert.Equal(RaceOutcome.Won, Clock(host).Outcome);
         var recorded = host.Find("HUD/Records")!.GetComponent<GhostRecorder>()!.Track!;
         Assert.True(store.Table(RecordKeeper.GhostTable).TryGetBlob("Forest/race1", out var stored));
-        Assert.Equal(recorded.ToBytes(), stored);
+        Assert.True(StoredGhost.TryRead(stored, out _, out var run, out var problem), problem);
+        Assert.NotNull(run);
         var poses = new Vector3[recorded.Count];
         var turns = new Quaternion[recorded.Count];
         recorded.Decode(poses, turns);
@@ -175,7 +176,8 @@ public sealed class GhostTests
         Race(host);
         Assert.True(new RecordBook(store).TryGet("Forest/race1", out _));
         Assert.True(store.Table(RecordKeeper.GhostTable).TryGetBlob("Forest/race1", out var fresh));
-        Assert.True(GhostTrack.TryRead(fresh, out _, out _));
+        Assert.True(StoredGhost.TryRead(fresh, out _, out var run, out var problem), problem);
+        Assert.NotNull(run);
     }
 
     // what a hand-edited or foreign save may hold under a course's ghost: each is skipped with one line, before it is read

@@ -78,7 +78,8 @@ public sealed class RecordsProcessTests : IDisposable
         Assert.True(after.LoadInt("coins") >= 4321, "progress kept");
         Assert.True(new RecordBook(after).TryGet("Forest/race1", out _));
         Assert.True(after.Table(RecordKeeper.GhostTable).TryGetBlob("Forest/race1", out var ghost));
-        Assert.True(GhostTrack.TryRead(ghost, out _, out _));
+        Assert.True(StoredGhost.TryRead(ghost, out _, out var stored, out var problem), problem);
+        Assert.NotNull(stored);
     }
 
     private const System.Text.Json.JsonValueKind JsonValueKindNull = System.Text.Json.JsonValueKind.Null;
