@@ -14,7 +14,9 @@ internal sealed unsafe class MeshBatch : IDisposable
 {
     private const int MaxVertices = ushort.MaxValue;
 
-    private readonly List<Mesh> meshes = new();
+    // room for a few meshes from the start: a batch taken from the spares never grows it
+    private readonly List<Mesh> meshes = new(4);
+    private MeshBatch? keptDistant;
     private readonly List<Vector3> positions;
     private readonly List<Vector3> normals;
     private readonly List<Raylib_cs.Color> colors;
@@ -26,8 +28,22 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// <param name="casts">Whether the batch goes into the shadow map.</param>
     /// <param name="translucent">Whether its colours are see-through (drawn after everything solid, and casting nothing).</param>
     /// <param name="buffers">Where shapes are collected before upload, shared by every batch so a rebuild allocates nothing once they have grown.</param>
-    public MeshBatch(SceneNode? root, bool casts, bool translucent, Buffers buffers)
+    /// <param name="withDistant">Whether to make the set for drawing from afar now (solid batches draw it; a see-through one keeps it for when it is reused as solid).</param>
+    public MeshBatch(SceneNode? root, bool casts, bool translucent, Buffers buffers, bool withDistant = false)
     {
+        if (withDistant)
+        {
+            var distant = new MeshBatch(null, casts: false, translucent: false, buffers);
+            if (translucent)
+            {
+                keptDistant = distant;
+            }
+            else
+            {
+                Distant = distant;
+            }
+        }
+
         positions = buffers.Positions;
         normals = buffers.Normals;
         colors = buffers.Colors;
@@ -37,17 +53,48 @@ internal sealed unsafe class MeshBatch : IDisposable
         Translucent = translucent;
     }
 
-    public SceneNode? Root { get; }
+    public SceneNode? Root { get; private set; }
 
-    public bool Casts { get; }
+    public bool Casts { get; private set; }
 
-    public bool Translucent { get; }
+    public bool Translucent { get; private set; }
+
+    /// <summary>A batch whose members all left (<see cref="Retire"/>d), made ready for new ones: its lists keep their room, so it builds nothing.</summary>
+    public MeshBatch Reuse(SceneNode? root, bool casts, bool translucent)
+    {
+        Root = root;
+        Casts = casts;
+        Translucent = translucent;
+        Dirty = true;
+        Members.Clear();
+        min = default;
+        max = default;
+        // see-through batches have no distant set; a solid one gets back the one it had
+        if (translucent && Distant is not null)
+        {
+            (keptDistant, Distant) = (Distant, null);
+        }
+        else if (!translucent && Distant is null)
+        {
+            (Distant, keptDistant) = (keptDistant, null);
+        }
+
+        return this;
+    }
+
+    /// <summary>Gives the GPU meshes back, the distant set's too; the batch draws nothing until it is built again.</summary>
+    public void Retire()
+    {
+        Release();
+        Distant?.Release();
+        Root = null;
+    }
 
     /// <summary>Its members changed (joined, left, shown, hidden or edited); rebuilt before the next draw.</summary>
     public bool Dirty { get; set; } = true;
 
-    /// <summary>The shapes that belong to it, shown or not.</summary>
-    public List<MeshRenderer> Members { get; } = new();
+    /// <summary>The shapes that belong to it, shown or not (room for a figure's worth, so a reused batch seldom grows it).</summary>
+    public List<MeshRenderer> Members { get; } = new(32);
 
     public (Vector3 Min, Vector3 Max) Bounds => (min, max);
 
@@ -129,6 +176,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     {
         Release();
         Distant?.Dispose();
+        keptDistant?.Dispose();
     }
 
     private void Flush()

@@ -37,10 +37,14 @@ internal sealed class SceneBatches : IDisposable
     private readonly Dictionary<BatchKey, MeshBatch> byKey = new();
     private readonly List<MeshBatch> batches = new();
     private readonly HashSet<SceneNode> moving = new();
-    private readonly List<SceneNode> path = new();
+    private readonly List<SceneNode> path = new(64);
     private readonly HashSet<MeshRenderer> live = new();
     private readonly MeshBatch.Buffers buffers = new();
     private readonly HashSet<SceneNode> authoredRoots = new();
+
+    // what an effect copy leaves behind when it goes, for the next one: placing one mid-race builds nothing
+    private readonly Stack<Entry> spareEntries = new();
+    private readonly Stack<MeshBatch> spareBatches = new();
     private GameRuntime? runtime;
     private int componentsVersion = -1;
     private int sceneLoads;
@@ -96,11 +100,11 @@ internal sealed class SceneBatches : IDisposable
                 }
             }
 
-            if (!e.Placed || PathVersion(e.Path) != e.PathVersion)
+            if (!e.Placed || PathVersion(e.Path, e.PathLength) != e.PathVersion)
             {
                 e.Placed = false;
                 // something between the shape and its batch's root moved: that node moves from now on
-                for (int k = 0; k < e.Path.Length; k++)
+                for (int k = 0; k < e.PathLength; k++)
                 {
                     if (e.Path[k].LocalVersion != e.PathVersions[k])
                     {
@@ -127,9 +131,10 @@ internal sealed class SceneBatches : IDisposable
 
             if (b.Members.Count == 0)
             {
-                b.Dispose();
+                b.Retire();
                 batches.RemoveAt(i);
                 RemoveKeyOf(b);
+                spareBatches.Push(b);
             }
             else if (b.Dirty)
             {
@@ -146,6 +151,12 @@ internal sealed class SceneBatches : IDisposable
         }
 
         batches.Clear();
+        while (spareBatches.TryPop(out var spare))
+        {
+            spare.Dispose();
+        }
+
+        spareEntries.Clear();
         byKey.Clear();
         entries.Clear();
         order.Clear();
@@ -181,7 +192,8 @@ internal sealed class SceneBatches : IDisposable
             live.Add(m);
             if (!entries.ContainsKey(m))
             {
-                var e = new Entry(m);
+                var e = spareEntries.TryPop(out var spare) ? spare : new Entry();
+                e.Reset(m);
                 entries[m] = e;
                 order.Add(e);
                 var top = m.Node;
@@ -222,6 +234,8 @@ internal sealed class SceneBatches : IDisposable
 
                 entries.Remove(e.Renderer);
                 order.RemoveAt(i);
+                e.Reset(null);
+                spareEntries.Push(e);
             }
         }
 
@@ -254,14 +268,14 @@ internal sealed class SceneBatches : IDisposable
                 path.Add(n);
             }
 
-            e.Path = path.ToArray();
-            e.PathVersions = new int[e.Path.Length];
-            for (int k = 0; k < e.Path.Length; k++)
+            e.SetPathLength(path.Count);
+            for (int k = 0; k < e.PathLength; k++)
             {
+                e.Path[k] = path[k];
                 e.PathVersions[k] = e.Path[k].LocalVersion;
             }
 
-            e.PathVersion = PathVersion(e.Path);
+            e.PathVersion = PathVersion(e.Path, e.PathLength);
             bool translucent = e.Renderer.color.A < 1f;
             bool casts = !translucent && Casts(e.Renderer);
             BatchKey key;
@@ -277,7 +291,7 @@ internal sealed class SceneBatches : IDisposable
 
             if (!byKey.TryGetValue(key, out var batch))
             {
-                batch = new MeshBatch(root, casts, translucent, buffers);
+                batch = spareBatches.TryPop(out var spare) ? spare.Reuse(root, casts, translucent) : new MeshBatch(root, casts, translucent, buffers, withDistant: true);
                 byKey[key] = batch;
                 batches.Add(batch);
             }
@@ -400,10 +414,10 @@ internal sealed class SceneBatches : IDisposable
                 new Vector3(scale.M31, scale.M32, scale.M33).Length() * m.size.Z);
     }
 
-    private static int PathVersion(SceneNode[] nodes)
+    private static int PathVersion(SceneNode[] nodes, int length)
     {
         int sum = 0;
-        for (int i = 0; i < nodes.Length; i++)
+        for (int i = 0; i < length; i++)
         {
             sum += nodes[i].LocalVersion;
         }
@@ -425,9 +439,9 @@ internal sealed class SceneBatches : IDisposable
 
     private readonly record struct BatchKey(SceneNode? Root, int CellX, int CellZ, bool Casts, bool Translucent);
 
-    private sealed class Entry(MeshRenderer renderer)
+    private sealed class Entry
     {
-        public MeshRenderer Renderer { get; } = renderer;
+        public MeshRenderer Renderer { get; private set; } = null!;
         public MeshBatch? Batch { get; set; }
         public bool Shown { get; set; }
 
@@ -437,8 +451,36 @@ internal sealed class SceneBatches : IDisposable
         /// <summary>In a batch, with the path to its root recorded.</summary>
         public bool Placed { get; set; }
         public int Version { get; set; } = -1;
-        public SceneNode[] Path { get; set; } = [];
-        public int[] PathVersions { get; set; } = [];
+        /// <summary>The nodes from the shape up to its batch's root (not included), in the first <see cref="PathLength"/> places.</summary>
+        public SceneNode[] Path { get; private set; } = [];
+        public int[] PathVersions { get; private set; } = [];
+        public int PathLength { get; private set; }
         public int PathVersion { get; set; }
+
+        /// <summary>Starts again as the entry of <paramref name="renderer"/> (null: a spare), in no batch and with no path; the path's room is kept.</summary>
+        public void Reset(MeshRenderer? renderer)
+        {
+            Renderer = renderer!;
+            Batch = null;
+            Shown = false;
+            Drawn = false;
+            Placed = false;
+            Version = -1;
+            PathVersion = 0;
+            Array.Clear(Path, 0, PathLength);
+            PathLength = 0;
+        }
+
+        public void SetPathLength(int length)
+        {
+            if (Path.Length < length)
+            {
+                Path = new SceneNode[Math.Max(length, 8)];
+                PathVersions = new int[Path.Length];
+            }
+
+            Array.Clear(Path, length, Math.Max(0, PathLength - length));
+            PathLength = length;
+        }
     }
 }
