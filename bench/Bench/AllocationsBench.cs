@@ -5,6 +5,7 @@ using TorqueDash.Engine.Services;
 using TorqueDash.Engine.State;
 using TorqueDash.Engine.Timing;
 using TorqueDash.Game;
+using TorqueDash.Game.Couch;
 using TorqueDash.Game.Race;
 
 namespace TorqueDash.Bench;
@@ -17,7 +18,9 @@ namespace TorqueDash.Bench;
 /// FRAMES frames after the same warm-up. Every frame must allocate nothing: any frame that does is listed with its
 /// bytes, and the bench exits 1. What the physics library's own step allocates is counted apart and does not fail
 /// the bench: its island sets and contact lists grow now and then when bodies meet in new ways, and it is not our
-/// code. Args: SCENE|all [FRAMES] (FRAMES for menu scenes, default 600). Needs a display.
+/// code. With --players N each race scene with a couch course is raced again as a couch race of 1 to N players in
+/// split screen, all holding from "Go!". Args: SCENE|all [FRAMES] [--players N] (FRAMES for menu scenes, default 600).
+/// Needs a display.
 /// </summary>
 public sealed class AllocationsBench : IBench
 {
@@ -38,7 +41,7 @@ public sealed class AllocationsBench : IBench
     {
         if (args.Length < 1)
         {
-            Console.Error.WriteLine("allocations: SCENE|all [FRAMES]; scenes: " + string.Join(", ", RaceScenes.All.Select(r => r.Name)) + ", or a menu scene (startMenu, menu)");
+            Console.Error.WriteLine("allocations: SCENE|all [FRAMES] [--players N]; scenes: " + string.Join(", ", RaceScenes.All.Select(r => r.Name)) + ", or a menu scene (startMenu, menu)");
             return 2;
         }
 
@@ -49,6 +52,8 @@ public sealed class AllocationsBench : IBench
         }
 
         int menuFrames = args.Length > 1 && int.TryParse(args[1], out var f) && f > 0 ? f : 600;
+        int at = Array.IndexOf(args, "--players");
+        int players = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var n) ? Math.Clamp(n, 0, CouchSetup.MaxPlayers) : 0;
         var races = RaceScenes.Pick(args[0]);
         var content = GameAssembly.OpenContent();
         using var app = new DesktopApp(new DesktopOptions { Width = 1280, Height = 720, TargetFps = 0, Mute = true, Shadows = true }, content, parts => new RuntimeServices
@@ -74,9 +79,12 @@ public sealed class AllocationsBench : IBench
 
         foreach (var race in races)
         {
-            Play(app, race, measure: false);
-            var (frames, ending) = Play(app, race, measure: true);
-            failed += Report(race.Name, frames, ending) ? 0 : 1;
+            for (int p = 0; p <= (race.Couch is null ? 0 : players); p++)
+            {
+                Play(app, race, measure: false, p);
+                var (frames, ending) = Play(app, race, measure: true, p);
+                failed += Report(p == 0 ? race.Name : $"{race.Name} x{p}", frames, ending) ? 0 : 1;
+            }
         }
 
         app.RunQuitHooks();
@@ -107,15 +115,21 @@ public sealed class AllocationsBench : IBench
         return frames;
     }
 
-    /// <summary>One race with drive held from "Go!": a warm-up, or measured frame by frame until decided.</summary>
-    private static (List<FrameBytes> Frames, string Ending) Play(DesktopApp app, RaceScene race, bool measure)
+    /// <summary>One race with drive held from "Go!" (by every player of a couch race of <paramref name="players"/>): a warm-up, or measured frame by frame until decided.</summary>
+    private static (List<FrameBytes> Frames, string Ending) Play(DesktopApp app, RaceScene race, bool measure, int players)
     {
         SharedState.ResetAll();
         race.Pick();
         app.Runtime.Random = new Random(1);
         var frames = new List<FrameBytes>(8192);
+        if (players > 0 && CouchCourse.TryParse(race.Couch!, out var course, out _))
+        {
+            app.Couch.BeginDefault(course, players, opponent: true);
+        }
+
         if (!app.LoadFirstScene(race.Scene))
         {
+            CouchDirector.Find(app.Runtime)?.End();
             return (frames, "did not load");
         }
 
@@ -139,6 +153,11 @@ public sealed class AllocationsBench : IBench
             }
 
             app.Runtime.Input.Press("drive");
+            for (int p = 1; p <= players; p++)
+            {
+                app.Runtime.Input.Press(CouchSeat.DriveButtonOf(p));
+            }
+
             long go = app.Runtime.Time.Ticks;
             var wall = Stopwatch.StartNew();
             while ((app.Runtime.Time.Ticks - go) / (double)GameTime.TicksPerSecond < RaceLimitSeconds && wall.Elapsed.TotalSeconds < 2 * RaceLimitSeconds)
@@ -147,7 +166,7 @@ public sealed class AllocationsBench : IBench
                 if (!measure)
                 {
                     // the whole race once, so the physics library's pools reach what this race needs
-                    if (reloaded || RaceScenes.Decided(app.Runtime) is not null)
+                    if (reloaded || app.Runtime.Frozen || RaceScenes.Decided(app.Runtime) is not null)
                     {
                         break;
                     }
@@ -166,6 +185,12 @@ public sealed class AllocationsBench : IBench
                     return (frames, decided);
                 }
 
+                // a slow frame under a busy machine can be taken for a suspend, which pauses the race
+                if (app.Runtime.Frozen)
+                {
+                    return (frames, "paused");
+                }
+
                 frames.Add(frame);
             }
 
@@ -180,7 +205,13 @@ public sealed class AllocationsBench : IBench
         finally
         {
             app.Runtime.Input.Release("drive");
+            for (int p = 1; p <= players; p++)
+            {
+                app.Runtime.Input.Release(CouchSeat.DriveButtonOf(p));
+            }
+
             app.Runtime.SceneLoaded -= OnLoaded;
+            CouchDirector.Find(app.Runtime)?.End();
         }
     }
 
