@@ -6,6 +6,7 @@ using TorqueDash.Engine.State;
 using TorqueDash.Game;
 using TorqueDash.Game.Ghosts;
 using TorqueDash.Game.Records;
+using TorqueDash.Game.Replays;
 using TorqueDash.Game.Trial;
 
 namespace TorqueDash.Bench;
@@ -57,7 +58,33 @@ public sealed class RecordsBench : IBench
             Console.WriteLine($"{scene}: median {mOn:F1} us/frame on, {mOff:F1} off, difference {mOn - mOff:F1} us; allocated {onBytes / (double)onFrames:F1} bytes/frame on, {offBytes / (double)offFrames:F1} off ({onFrames} and {offFrames} frames; a ghost in {ghosts} of {rounds} races)");
         }
 
+        Console.WriteLine(SeedSearch(content));
         return 0;
+    }
+
+    // a career's generator stands wherever the races before left it: the Desert's four draws (land, jump, two opponents)
+    // from 200 such states, each searched for the seed that draws the same, as the finish frame of a win does
+    private static string SeedSearch(ContentLibrary content)
+    {
+        var host = new HeadlessHost(content, 7);
+        var times = new List<double>();
+        var seeds = new List<int>();
+        for (int i = 0; i < 200; i++)
+        {
+            host.Runtime.Reseed(1000 + i);
+            var log = DrawLog.Begin(host.Runtime);
+            host.Runtime.Random.Next(0, 2);
+            host.Runtime.Random.Next(0, 5);
+            host.Runtime.Random.Next(0, 14);
+            host.Runtime.Random.Next(0, 5);
+            long t0 = Stopwatch.GetTimestamp();
+            seeds.Add(log.Seed() ?? -1);
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+
+        times.Sort();
+        seeds.Sort();
+        return $"seed search for a Desert race's 4 draws from 200 generator states: median {times[100]:F2} ms, longest {times[^1]:F2} ms; seeds found up to {seeds[^1]} (none found: {seeds.Count(s => s < 0)})";
     }
 
     private static int ghosts;
@@ -80,16 +107,25 @@ public sealed class RecordsBench : IBench
             return line + ", kept as poses";
         }
 
+        var inputs = records.GetComponent<RunRecorder>()!;
+        var raced = RacedCourse.Of(course.Key)!;
+        double seed = Median(rounds, () => inputs.ToCareerRun(raced, run.Vehicle, run.Upgrade));
+        double again = Median(rounds, () => GhostSimulation.Track(host.Runtime, run));
+        return line + $", {run.Events.Count} inputs, seed {run.Course.Seed} found in {seed:F2} ms at the finish; raced again before the start in {again:F0} ms (medians of {rounds})";
+    }
+
+    private static double Median(int rounds, Action work)
+    {
         var times = new List<double>();
         for (int i = 0; i < rounds; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            GhostSimulation.Track(host.Runtime, run);
+            work();
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
 
         times.Sort();
-        return line + $", {run.Events.Count} inputs; raced again before the start in {times[times.Count / 2]:F0} ms (median of {rounds})";
+        return times[times.Count / 2];
     }
 
     private static (long Bytes, int Frames, HeadlessHost Host) Race(ContentLibrary content, string scene, SaveStore store, bool records, List<double> times)
