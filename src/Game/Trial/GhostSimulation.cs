@@ -73,6 +73,9 @@ public static class GhostSimulation
             {
                 fields[i].Field.SetValue(null, saved[i]);
             }
+
+            // the unseen race leaves a whole runtime behind: collected now, before the start, not as pauses mid-race
+            GC.Collect();
         }
     }
 
