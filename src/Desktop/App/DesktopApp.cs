@@ -231,7 +231,7 @@ internal sealed class DesktopApp : IDisposable
         WaitForPass();
         long t2 = Stopwatch.GetTimestamp();
         // photo mode shows the picture alone
-        if (Game.Trial.TrialSession.Of(Runtime) is not { Viewer.PhotoMode: true, Replay: not null })
+        if (!PhotoModeView.HidesUi(Runtime, menus.Overlay.IsOpen))
         {
             ui.Draw(Runtime, input, canvas, width, height);
             stats.Draw();

@@ -41,6 +41,9 @@ public sealed class TimeTrial : Component
     public SceneNode hide8 = null!;
     public SceneNode hide9 = null!;
 
+    /// <summary>What the panel after the line lies over on the right (the speed box, DRIVE): put away while it shows.</summary>
+    public SceneNode[] underPanel = [];
+
     private readonly List<SceneNode> opponents = new();
     private TrialSession? session;
     private bool prepared;
@@ -226,6 +229,10 @@ public sealed class TimeTrial : Component
         titleText.Text = best ? "New best!" : "Time trial";
         codeText.Text = ShareCode.Encode(Run);
         panel.SetActive(true);
+        for (int i = 0; i < underPanel.Length; i++)
+        {
+            underPanel[i].SetActive(false);
+        }
     }
 
     private void Buttons()

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using TorqueDash.Desktop.Localisation;
 using TorqueDash.Desktop.UI;
 using TorqueDash.Engine.Runtime;
 using TorqueDash.Engine.Scenes;
@@ -81,11 +82,38 @@ internal static class TextFitWalk
     /// largest. <paramref name="settle"/> runs after each change of size or scale, for screens that lay themselves
     /// out again (a frame of the game).
     /// </summary>
-    public static List<string> MisfitsOnScreen(GameRuntime runtime, UiTextLayout layout, Action settle)
+    public static List<string> MisfitsOnScreen(GameRuntime runtime, UiTextLayout layout, Action? settle = null)
     {
         var misfits = MisfitsAt(runtime, layout, hiddenToo: false, 1f, 1f, CommonSizes, settle);
         misfits.AddRange(MisfitsAt(runtime, layout, hiddenToo: false, LargestUiScale, LargestTextScale, CommonSizes, settle));
         return misfits;
+    }
+
+    /// <summary>
+    /// <see cref="MisfitsOnScreen"/> in each language the game ships, each misfit led by its language; back in
+    /// English afterwards. <paramref name="settle"/> also runs after each change of language.
+    /// </summary>
+    public static List<string> MisfitsOnScreenInEveryLanguage(GameRuntime runtime, UiTextLayout layout, Action? settle = null)
+    {
+        var strings = layout.Strings!;
+        var found = new List<string>();
+        try
+        {
+            foreach (var language in new[] { Strings.English, "de", "es" })
+            {
+                strings.Language = language;
+                foreach (var misfit in MisfitsOnScreen(runtime, layout, settle))
+                {
+                    found.Add($"{language}: {misfit}");
+                }
+            }
+        }
+        finally
+        {
+            strings.Language = Strings.English;
+        }
+
+        return found;
     }
 
     private static List<string> MisfitsAt(GameRuntime runtime, UiTextLayout layout, bool hiddenToo, float uiScale, float textScale, (int Width, int Height)[] sizes, Action? settle)

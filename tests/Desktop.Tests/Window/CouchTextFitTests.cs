@@ -5,6 +5,7 @@ using TorqueDash.Desktop.Localisation;
 using TorqueDash.Desktop.Menus;
 using TorqueDash.Desktop.Settings;
 using TorqueDash.Desktop.Tests.Support;
+using static TorqueDash.Desktop.Tests.Support.RuntimeSteps;
 using TorqueDash.Engine.Physics;
 using TorqueDash.Engine.Runtime;
 using TorqueDash.Engine.Services;
@@ -22,8 +23,6 @@ namespace TorqueDash.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public class CouchTextFitTests(WindowThread window)
 {
-    private static readonly string[] languages = ["en", "de", "es"];
-
     [WindowTheory]
     [InlineData("lobby")]
     [InlineData("start")]
@@ -69,17 +68,17 @@ public class CouchTextFitTests(WindowThread window)
                 lobby.Lobby.Up(CouchKey.Defaults[i]);
             }
 
-            return Languages(runtime, strings, () => lobby.Update(0f));
+            return TextFitWalk.MisfitsOnScreenInEveryLanguage(runtime, window.App.Ui.Layout, () => lobby.Update(0f));
         }
 
         Assert.True(CouchCourse.TryParse("Forest/race2", out var course, out _));
         controls.BeginDefault(course, players, opponent: true);
         Assert.True(runtime.LoadSceneNow(course.Scene));
-        Frames(runtime, 60, controls);
+        Frames(runtime, 60, controls.Update);
         if (screen is "race" or "pause" or "results")
         {
             Tap(runtime, "start");
-            Frames(runtime, 200, controls);
+            Frames(runtime, 200, controls.Update);
         }
 
         var race = runtime.All<CouchRace>().Single(r => r.IsLive);
@@ -102,52 +101,14 @@ public class CouchTextFitTests(WindowThread window)
 
                 for (int i = 0; i < 600 && !race.ShowingResults; i++)
                 {
-                    Frames(runtime, 1, controls);
+                    Frames(runtime, 1, controls.Update);
                 }
 
                 Assert.True(race.ShowingResults, "the couch race should be over");
                 break;
         }
 
-        return Languages(runtime, strings, controls.Update);
-    }
-
-    // the walk in each language; the captions the window writes follow the language on the next refresh
-    private List<string> Languages(GameRuntime runtime, Strings strings, Action refresh)
-    {
-        var found = new List<string>();
-        try
-        {
-            foreach (var language in languages)
-            {
-                strings.Language = language;
-                foreach (var misfit in TextFitWalk.MisfitsOnScreen(runtime, window.App.Ui.Layout, refresh))
-                {
-                    found.Add($"{language}: {misfit}");
-                }
-            }
-        }
-        finally
-        {
-            strings.Language = Strings.English;
-        }
-
-        return found;
-    }
-
-    private static void Tap(GameRuntime runtime, string button)
-    {
-        runtime.Input.Press(button);
-        runtime.RunFrame(10);
-        runtime.Input.Release(button);
-    }
-
-    private static void Frames(GameRuntime runtime, int n, CouchControls? controls = null)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            controls?.Update();
-            runtime.RunFrame(10);
-        }
+        // the captions the window writes follow the language on the next refresh
+        return TextFitWalk.MisfitsOnScreenInEveryLanguage(runtime, window.App.Ui.Layout, controls.Update);
     }
 }
