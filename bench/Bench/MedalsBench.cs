@@ -123,9 +123,14 @@ public sealed class MedalsBench : IBench
         return found;
     }
 
-    /// <summary>The fastest careful run alone: the highest target speed at every lip that still finishes, from "Go!".</summary>
+    /// <summary>
+    /// The fastest careful run alone, from "Go!", over every target speed at the lips. Mostly the highest target that
+    /// finishes, but not always: a run too fast for a trunk can glance off it, slide along the wall and still finish,
+    /// later than a slower target's clean run.
+    /// </summary>
     private static double? Careful(ContentLibrary content, string scene, int race, int seed)
     {
+        double? fastest = null;
         for (float target = 30; target >= 8; target -= 2)
         {
             var host = Load(content, scene, race, seed);
@@ -139,13 +144,13 @@ public sealed class MedalsBench : IBench
             }
 
             var r = ScriptedRace.Run(host, course.Course.Node, null, "none", TimeLimit, (t, z, speed) => careful.Drive(t, z, speed, lips), idle: false, alone: true, trace: null);
-            if (r.Kind == "finish")
+            if (r.Kind == "finish" && (fastest is null || r.Time - GoAfterStart < fastest))
             {
-                return r.Time - GoAfterStart;
+                fastest = r.Time - GoAfterStart;
             }
         }
 
-        return null;
+        return fastest;
     }
 
     // the courses measured now, over the file's others (a run for one scene keeps the rest)
