@@ -56,13 +56,10 @@ public sealed class AllocationsBench : IBench
         int players = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var n) ? Math.Clamp(n, 0, CouchSetup.MaxPlayers) : 0;
         var races = RaceScenes.Pick(args[0]);
         var content = GameAssembly.OpenContent();
-        using var app = new DesktopApp(new DesktopOptions { Width = 1280, Height = 720, TargetFps = 0, Mute = true, Shadows = true }, content, parts => new RuntimeServices
-        {
-            Haptics = parts.Haptics,
-            Device = parts.Device,
-            DebugLog = parts.Log,
-            Audio = parts.Audio,
-        }, new Random(1));
+        // the services the desktop ships with (house ads, local analytics), a save kept in memory
+        var options = new DesktopOptions { Width = 1280, Height = 720, TargetFps = 0, Mute = true, Shadows = true };
+        using var app = new DesktopApp(options, content, parts => GameServices.Build(parts, new MemorySaveStore(), options, null), new Random(1));
+        GameServices.Attach(app.Runtime);
         Console.WriteLine($"allocations at 1280x720, shadows on, real clock, warm-up {WarmUpSeconds:F0} s wall time per scene; bytes on the frame's thread");
         Console.WriteLine("scene        frames  allocating  bytes/frame  most in one frame  physics library: frames / bytes/frame  ending");
         int failed = 0;
