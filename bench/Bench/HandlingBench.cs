@@ -33,6 +33,17 @@ public sealed class HandlingBench : IBench
             return 0;
         }
 
+        if (args.Length >= 1 && args[0] == "--landings")
+        {
+            // tuning aid: how each timing of "drive" over the jump lands, e.g. "--landings jeep fiesta"
+            foreach (var v in args.Length > 1 ? args[1..] : Vehicles)
+            {
+                Landings(content, v);
+            }
+
+            return 0;
+        }
+
         Console.WriteLine("| vehicle | speed after 8 s (m/s) | stop from speed (m, start speed) | 200 m at 300 (s) | 200 m at 450 (s) | jump, drive held | released at the lip | released 0.5 s after the lip | releases that land on the wheels (s after the lip) | in the air, nose-up °/s gained from 0.2 to 0.5 s after the lip: held / let go at 0.2 s / let go before the lip, pressed at 0.2 s |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var v in args.Length > 0 ? args : Vehicles)
@@ -132,6 +143,30 @@ public sealed class HandlingBench : IBench
         }
 
         return $"{Gain(double.PositiveInfinity, double.NaN):+0;-0} / {Gain(0.2, double.NaN):+0;-0} / {Gain(-0.4, 0.2):+0;-0}";
+    }
+
+    /// <summary>The landing of drive held through, of a release at each tenth from 0.4 s before the lip to 1 s after it,
+    /// of a 0.2 s brake tap with drive held, and of a press after letting go 0.4 s before the lip or 0.1 s after it.</summary>
+    private static void Landings(ContentLibrary content, string vehicle)
+    {
+        Console.WriteLine($"{vehicle} held: {Jump(content, vehicle, double.PositiveInfinity)}");
+        for (int i = -4; i <= 10; i++)
+        {
+            Console.WriteLine($"{vehicle} let go at {i / 10.0:F1}: {Jump(content, vehicle, i / 10.0)}");
+        }
+
+        for (int i = 2; i <= 12; i++)
+        {
+            Console.WriteLine($"{vehicle} 0.2 s tap at {i / 10.0:F1}: {Jump(content, vehicle, i / 10.0, pressAgainAfter: i / 10.0 + 0.2)}");
+        }
+
+        foreach (var release in new[] { -0.4, 0.1 })
+        {
+            for (int i = 0; i <= 8; i += 2)
+            {
+                Console.WriteLine($"{vehicle} let go at {release:F1}, pressed at {i / 10.0:F1}: {Jump(content, vehicle, release, pressAgainAfter: i / 10.0)}");
+            }
+        }
     }
 
     /// <summary>Release times from 0.4 s before the lip to 0.8 s after it, in 0.1 s steps, that land upright without turning over or touching the roof.</summary>
