@@ -23,6 +23,7 @@ public sealed class CouchHud : Component
     private SceneNode startPrompt = null!;
     private bool built;
     private SceneNode? standings;
+    private SceneNode? standingsLive;
     private TextLabel? standingsClock;
     private readonly (UIPanel Mark, TextLabel Name)[] standingRows = new (UIPanel, TextLabel)[3];
     private TextLabel? raceNumber;
@@ -68,7 +69,7 @@ public sealed class CouchHud : Component
                 huds[i].Live.SetActive(show);
             }
 
-            standings?.SetActive(show);
+            standingsLive?.SetActive(show);
         }
 
         // the race number names the course raced, not the mode's counter (the label's own text comes 0.75 s in)
@@ -134,20 +135,24 @@ public sealed class CouchHud : Component
         var node = new SceneNode("Standings");
         Node.AddChild(node);
 
-        // the backing fills the quadrant whatever the UI scale
-        var back = Panel(node, "Back", region, UIAnchor.Center, 0, 0, view.Width * UIElement.CanvasWidth, view.Height * UIElement.CanvasHeight, new Color(0.05f, 0.07f, 0.12f, 1f), 39);
+        // the backing fills the quadrant whatever the UI scale, under everything (the start panel reaches into it)
+        var back = Panel(node, "Back", region, UIAnchor.Center, 0, 0, view.Width * UIElement.CanvasWidth, view.Height * UIElement.CanvasHeight, new Color(0.05f, 0.07f, 0.12f, 1f), 1);
         back.followsUiScale = false;
-        standingsClock = Label(node, "Clock", "", region, UIAnchor.Top, 0, 90, 400, 90, 72, Color.White, 41);
+        // the backing shows from the start screen on, so the quadrant is never a bare sky; the order with the HUD
+        var live = new SceneNode("Live");
+        node.AddChild(live);
+        standingsClock = Label(live, "Clock", "", region, UIAnchor.Top, 0, 90, 400, 90, 72, Color.White, 41);
         for (int k = 0; k < standingRows.Length; k++)
         {
             float y = 200 + k * 100;
-            var mark = Panel(node, "Mark" + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), region, UIAnchor.Top, -160, y, 60, 60, Color.White, 41);
-            var name = Label(node, "Name" + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "", region, UIAnchor.Top, 40, y, 300, 80, 56, Color.White, 42);
+            var mark = Panel(live, "Mark" + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), region, UIAnchor.Top, -160, y, 60, 60, Color.White, 41);
+            var name = Label(live, "Name" + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "", region, UIAnchor.Top, 40, y, 300, 80, 56, Color.White, 42);
             standingRows[k] = (mark, name);
         }
 
         standings = node;
-        node.SetActive(false);
+        standingsLive = live;
+        live.SetActive(false);
     }
 
     private void UpdateStandings(string clock)
@@ -181,7 +186,8 @@ public sealed class CouchHud : Component
         float inset = view.Y == 0f ? TopButtonsHeight : 0f;
         float w = view.Width * UIElement.CanvasWidth;
         float h = view.Height * UIElement.CanvasHeight - inset;
-        float scale = MathF.Min(w / UIElement.CanvasWidth, h / UIElement.CanvasHeight) * 2f;
+        // sized by the whole view, so the top views' HUDs match the others' in spite of the strip they leave free
+        float scale = MathF.Min(view.Width, view.Height) * 2f;
         scale = Math.Clamp(scale, 0.6f, 1f);
         bool safe = player.Seat.ColourBlind;
         var colour = CouchPaint.Colour(player.Number, safe);

@@ -12,6 +12,7 @@ using TorqueDash.Engine.Services;
 using TorqueDash.Engine.State;
 using TorqueDash.Game;
 using TorqueDash.Game.Couch;
+using TorqueDash.Game.Settings;
 
 namespace TorqueDash.Desktop.Tests.Window;
 
@@ -34,11 +35,12 @@ public class CouchTextFitTests(WindowThread window)
         var misfits = window.Run(() =>
         {
             var found = new List<string>();
-            for (int players = 1; players <= CouchSetup.MaxPlayers; players++)
+            (int Players, bool Stacked)[] splits = [(1, false), (2, false), (2, true), (3, false), (4, false)];
+            foreach (var (players, stacked) in splits)
             {
-                foreach (var misfit in Walk(screen, players))
+                foreach (var misfit in Walk(screen, players, stacked))
                 {
-                    found.Add($"{players} players: {misfit}");
+                    found.Add($"{players} players{(stacked ? " above and below" : "")}: {misfit}");
                 }
             }
 
@@ -47,10 +49,11 @@ public class CouchTextFitTests(WindowThread window)
         Assert.True(misfits.Count == 0, string.Join("\n", misfits.Distinct()));
     }
 
-    private List<string> Walk(string screen, int players)
+    private List<string> Walk(string screen, int players, bool stacked)
     {
         SharedState.ResetAll();
         var runtime = new GameRuntime(GameAssembly.OpenContent(), new RuntimeServices(), new Random(1));
+        runtime.Services.SaveStore.Table(SettingKeys.Table).SetText(SettingKeys.CouchSplit.Key, stacked ? "stacked" : "sideBySide");
         var settings = new GameSettings();
         var input = new InputMapper(runtime, settings);
         var strings = window.App.Ui.Layout.Strings!;
