@@ -9,6 +9,7 @@ using TorqueDash.Game.Ghosts;
 using TorqueDash.Game.Menus;
 using TorqueDash.Game.Race;
 using TorqueDash.Game.Records;
+using TorqueDash.Game.Replays;
 
 namespace TorqueDash.Game.Tests.Ghosts;
 
@@ -165,14 +166,29 @@ public sealed class GhostTests
         Assert.Empty(host.Log.Lines);
     }
 
-    [Fact]
-    public void A_damaged_ghost_is_skipped_with_one_line_and_the_race_runs_and_records()
+    private static byte[] Inputs() => new InputRun(new TrialCourse("Forest", 1, 1), 0, 0, BuildIdentity.Of(GameAssembly.OpenContent()),
+        [new RunEvent(60, RunInput.Start), new RunEvent(400, RunInput.DriveDown)], 2600, opponents: RunOpponents.Normal).ToBytes();
+
+    // a pose track from an older save, or a run kept as inputs, damaged
+    public static TheoryData<string, Func<byte[]>> Damaged => new()
+    {
+        { "poses cut short", () => Spiral(120).ToBytes()[..^4] },
+        { "inputs with a byte changed", () => { var b = Inputs(); b[3] ^= 0x10; return b; } },
+        { "inputs cut short", () => Inputs()[..^1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_ghost_is_skipped_with_one_line_and_the_race_runs_and_records(string what, Func<byte[]> damaged)
     {
         var store = new MemorySaveStore();
-        store.Table(RecordKeeper.GhostTable).SetBlob("Forest/race1", Spiral(120).ToBytes()[..^4]);
+        var other = Spiral(60).ToBytes();
+        store.Table(RecordKeeper.GhostTable).SetBlob("Forest/race1", damaged());
+        store.Table(RecordKeeper.GhostTable).SetBlob("Forest/race2", other);
         var host = Forest(store);
         Assert.Null(host.Find("HUD/Records")!.GetComponent<GhostCar>()!.Ghost);
         Assert.Contains("Forest/race1", Assert.Single(host.Log.Lines));
+        Assert.True(store.Table(RecordKeeper.GhostTable).TryGetBlob("Forest/race2", out var untouched) && untouched.SequenceEqual(other), what);
         Race(host);
         Assert.True(new RecordBook(store).TryGet("Forest/race1", out _));
         Assert.True(store.Table(RecordKeeper.GhostTable).TryGetBlob("Forest/race1", out var fresh));
