@@ -24,6 +24,8 @@ internal sealed class CouchLobbyScreen
 {
     private const string Hint = "Your own button joins (hold it 2 s to leave)   Up / Down: choose   Left / Right: change   Esc: back";
 
+    private const string Waiting = "...";
+
     private static readonly KeyboardKey[] notPlayers =
     [
         KeyboardKey.Null, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Escape, KeyboardKey.Backspace,
@@ -233,7 +235,8 @@ internal sealed class CouchLobbyScreen
             rows.Add(new MenuRow
             {
                 Name = p + " button",
-                Value = () => lobby.Rebinding == n ? "Press the new button" : seat.Button.Label,
+                // the message under the rows says what to do; the narrow value only that it waits
+                Value = () => lobby.Rebinding == n ? Waiting : seat.Button.Label,
                 Change = _ => lobby.Rebinding = n,
                 Activate = () => lobby.Rebinding = n,
             });

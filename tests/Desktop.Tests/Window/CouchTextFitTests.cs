@@ -71,7 +71,12 @@ public class CouchTextFitTests(WindowThread window)
                 lobby.Lobby.Up(CouchKey.Defaults[i]);
             }
 
-            return TextFitWalk.MisfitsOnScreenInEveryLanguage(runtime, window.App.Ui.Layout, () => lobby.Update(0f));
+            var joined = TextFitWalk.MisfitsOnScreenInEveryLanguage(runtime, window.App.Ui.Layout, () => lobby.Update(0f));
+
+            // the last player waiting for their new button: the lobby's message and their row say so
+            lobby.Lobby.Rebinding = players;
+            joined.AddRange(TextFitWalk.MisfitsOnScreenInEveryLanguage(runtime, window.App.Ui.Layout, () => lobby.Update(0f)).Select(m => "rebinding: " + m));
+            return joined;
         }
 
         Assert.True(CouchCourse.TryParse("Forest/race2", out var course, out _));
@@ -112,6 +117,23 @@ public class CouchTextFitTests(WindowThread window)
         }
 
         // the captions the window writes follow the language on the next refresh
-        return TextFitWalk.MisfitsOnScreenInEveryLanguage(runtime, window.App.Ui.Layout, controls.Update);
+        var found = TextFitWalk.MisfitsOnScreenInEveryLanguage(runtime, window.App.Ui.Layout, controls.Update);
+        if (screen == "race")
+        {
+            // each message a view can show, in every view at once, beside the longest place and clock
+            var hud = race.Node.GetComponent<CouchHud>()!;
+            foreach (var message in new[] { CouchText.FalseStart, CouchText.Crashed, CouchText.Finished(4) })
+            {
+                for (int n = 1; n <= players; n++)
+                {
+                    hud.MessageText(n).Text = message;
+                    hud.PlaceText(n).Text = CouchText.Place(4, 4);
+                }
+
+                found.AddRange(TextFitWalk.MisfitsOnScreenInEveryLanguage(runtime, window.App.Ui.Layout, controls.Update).Select(m => $"'{message}': {m}"));
+            }
+        }
+
+        return found;
     }
 }
