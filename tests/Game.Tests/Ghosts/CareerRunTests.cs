@@ -109,6 +109,23 @@ public sealed class CareerRunTests
         Assert.Equal(recorded.ToBytes(), track!.ToBytes());
     }
 
+    [Fact]
+    public void A_time_trial_with_no_run_of_its_own_races_the_career_ghost()
+    {
+        var store = new MemorySaveStore();
+        var host = Career(store, "Forest", 1, car: 4);
+        Race(host);
+
+        var session = TrialSession.ForPlayer(host.Runtime, new TrialCourse("Forest", 1, 1));
+        host.Load("Forest");
+        host.StepSeconds(1);
+        var ghost = Parts(host).Ghost;
+        Assert.NotNull(ghost.Ghost);
+        Assert.Equal("fiesta", ghost.Vehicle);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Contains("ghost", StringComparison.Ordinal) || l.Contains("run of", StringComparison.Ordinal));
+        session.End();
+    }
+
     private static GhostTrack Line(int samples)
     {
         var track = new GhostTrack("fiesta", 1);
