@@ -73,6 +73,7 @@ public class TranslatedFitTests(WindowThread window)
             try
             {
                 var found = TextFitWalk.Misfits(runtime, window.App.Ui.Layout, hiddenToo: screen is "garage" or "race");
+                found.AddRange(TextFitWalk.MisfitsAtCommonSizes(runtime, window.App.Ui.Layout));
 
                 // the walk saw the language's texts, not the game's own
                 var canvas = Desktop.UI.CanvasTransform.Fit(1280, 720);

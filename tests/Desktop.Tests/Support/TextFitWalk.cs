@@ -77,6 +77,10 @@ internal static class TextFitWalk
     public static List<string> MisfitsAtLargest(GameRuntime runtime, UiTextLayout layout, bool hiddenToo) =>
         MisfitsAt(runtime, layout, hiddenToo, LargestUiScale, LargestTextScale, [(1280, 720), (1280, 800)], settle: null);
 
+    /// <summary>What <see cref="MisfitsAtLargest"/> finds, with the UI as authored at the common window sizes: a text cut at the window's edge or on another.</summary>
+    public static List<string> MisfitsAtCommonSizes(GameRuntime runtime, UiTextLayout layout) =>
+        MisfitsAt(runtime, layout, hiddenToo: false, 1f, 1f, CommonSizes, null);
+
     /// <summary>
     /// What <see cref="MisfitsAtLargest"/> finds, at the common window sizes, with the UI as authored and at its
     /// largest. <paramref name="settle"/> runs after each change of size or scale, for screens that lay themselves
