@@ -155,7 +155,7 @@ public sealed class ReplaysBench : IBench
     }
 
     // loads the run's course and steps past its finish: the milliseconds of each frame from 10 s after "Go!" to the
-    // end of the race, and the bytes those frames made
+    // end of the race, and the bytes those frames made outside the physics library (the finish frame left out)
     private static (List<double> Times, long Bytes, int Frames) RunThrough(HeadlessHost host, InputRun run)
     {
         host.Load(run.Course.Scene);
@@ -165,13 +165,19 @@ public sealed class ReplaysBench : IBench
         for (int f = 0; f < run.FinishStep / 2 + 60; f++)
         {
             bool timed = clock is { GoTick: >= 0, Outcome: RaceOutcome.Open } && clock.ElapsedTicks > 600;
+            long jitter = host.Runtime.Physics.JitterBytes;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             host.Step();
             if (timed)
             {
                 times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+
+                // the finish frame stores the record and the run; the physics library's pools are its own
+                if (clock!.Outcome == RaceOutcome.Open)
+                {
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - before - (host.Runtime.Physics.JitterBytes - jitter);
+                }
             }
 
             clock ??= host.Runtime.All<RaceClock>().FirstOrDefault(c => c.IsLive);
