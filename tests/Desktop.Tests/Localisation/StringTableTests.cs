@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using TorqueDash.Desktop.Localisation;
 using TorqueDash.Desktop.Tests.Support;
 using TorqueDash.Engine.Content;
@@ -16,9 +17,9 @@ public class StringTableTests(WindowThread window)
         Assert.Empty(Shipped().MissingKeys(language));
 
     [Theory]
-    [InlineData("en", "Buy for 50000", "Buy for 50000")]
-    [InlineData("de", "Buy for 50000", "Kaufen für 50.000")]
-    [InlineData("es", "Buy for 5000", "Comprar por 5000")]
+    [InlineData("en", "Buy for $50000", "Buy for $50000")]
+    [InlineData("de", "Buy for $50000", "Kaufen für 50.000 $")]
+    [InlineData("es", "Buy for $5000", "Comprar por 5000 $")]
     [InlineData("de", "$12500", "12.500 $")]
     [InlineData("es", "Race 12", "Carrera 12")]
     [InlineData("es", "Go!", "¡Ya!")]
@@ -127,6 +128,29 @@ public class StringTableTests(WindowThread window)
         var wrong = table.RootElement.EnumerateObject()
             .Where(p => p.Value.ValueKind == System.Text.Json.JsonValueKind.String && p.Value.GetString()!.Contains(word, StringComparison.OrdinalIgnoreCase))
             .Select(p => $"{p.Name}: {p.Value.GetString()}");
+        Assert.Empty(wrong);
+    }
+
+    // a sum of money (four digits or more, no decimals) always carries the balance's "$" (before it, or after it where
+    // the language writes it so), in the scenes' captions as in every table, so prices read like the balance
+    [Fact]
+    public void Every_sum_of_money_is_written_with_the_balance_sign()
+    {
+        var files = Directory.GetFiles(Path.Combine(ContentLibrary.DefaultRoot, "strings"), "*.json")
+            .Concat(Directory.GetFiles(Path.Combine(ContentLibrary.DefaultRoot, "scenes"), "*.json"));
+        var sum = new Regex(@"(?<![$\d.,:])\d{4,}(?![\d.,]\d)(?!\d|\s?\$)");
+        var wrong = new List<string>();
+        foreach (var file in files)
+        {
+            foreach (Match text in Regex.Matches(File.ReadAllText(file), "\"(?:caption|text|[a-z]+\\.[A-Za-z0-9.]+)\": \"([^\"]*)\""))
+            {
+                if (sum.IsMatch(text.Groups[1].Value))
+                {
+                    wrong.Add($"{Path.GetFileName(file)}: {text.Groups[1].Value}");
+                }
+            }
+        }
+
         Assert.Empty(wrong);
     }
 }
