@@ -3,6 +3,7 @@ using System.Numerics;
 using TorqueDash.Engine.Rendering;
 using TorqueDash.Engine.Scenes;
 using TorqueDash.Engine.UI;
+using TorqueDash.Game.Feel.Cameras;
 using TorqueDash.Game.Records;
 using TorqueDash.Game.Replays;
 
@@ -37,6 +38,9 @@ public sealed class ReplayViewer : Component
 
     private TrialSession? session;
     private SceneNode? view;
+    private Camera? viewCamera;
+    private readonly ViewReach reach = new();
+    private ViewerCamera aimed;
     private float orbit;
     private float tracksideAt = float.NaN;
     private int total = 1;
@@ -53,7 +57,7 @@ public sealed class ReplayViewer : Component
         total = Math.Max(2, replay.Run.LastStep + 120);
         BuildStrip(replay.Run);
         view = new SceneNode("ViewerCamera");
-        view.AddComponent(new Camera { fieldOfView = 55f });
+        viewCamera = view.AddComponent(new Camera { fieldOfView = 55f });
         view.SetActive(false);
         Runtime.AddRoot(view);
         Show();
@@ -157,6 +161,12 @@ public sealed class ReplayViewer : Component
             return;
         }
 
+        if (camera != aimed)
+        {
+            aimed = camera;
+            reach.Reset();
+        }
+
         if (camera == ViewerCamera.Chase)
         {
             view.SetActive(false);
@@ -164,11 +174,12 @@ public sealed class ReplayViewer : Component
         }
 
         var target = player.Position + new Vector3(0f, 1f, 0f);
+        Vector3 wanted;
         if (camera == ViewerCamera.Orbit)
         {
             orbit += 0.5f * Time.DeltaTime;
             // high enough to look over the course's walls
-            view.Position = target + new Vector3(MathF.Sin(orbit) * 8f, 4.5f, MathF.Cos(orbit) * 8f);
+            wanted = target + new Vector3(MathF.Sin(orbit) * 8f, 4.5f, MathF.Cos(orbit) * 8f);
         }
         else
         {
@@ -178,15 +189,26 @@ public sealed class ReplayViewer : Component
             if (float.IsNaN(tracksideAt) || along > tracksideAt + 20f || along < tracksideAt - 80f)
             {
                 tracksideAt = MathF.Floor((along + 40f) / 60f) * 60f;
+                reach.Reset();
             }
 
             var origin = course?.Course.Node.Position ?? Vector3.Zero;
             var forward = course?.Course.Node.Forward ?? Vector3.UnitZ;
             var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
-            view.Position = origin + forward * tracksideAt + side * 11f + new Vector3(0f, 3f + player.Position.Y - origin.Y, 0f);
+            wanted = origin + forward * tracksideAt + side * 11f + new Vector3(0f, 3f + player.Position.Y - origin.Y, 0f);
         }
 
+        // walls, kerbs, trunks and buildings between the vehicle and the stand bring the view in, as the race views do;
+        // swept from low on the body, so a wall that would hide the wheels counts too
+        view.Position = reach.Place(Runtime.Physics, player.Position + new Vector3(0f, 0.5f, 0f), wanted, Time.DeltaTime);
         view.LookAt(target);
         view.SetActive(true);
+
+        // a race view switched on since (after a jump back, the countdown's end) would otherwise draw instead
+        if (Runtime.ActiveCamera != viewCamera)
+        {
+            view.SetActive(false);
+            view.SetActive(true);
+        }
     }
 }

@@ -22,7 +22,7 @@ public sealed class CameraViewTests
     }
 
     // inside the camera's view (16:9) and with nothing solid in the way
-    private static void AssertSees(HeadlessHost host, Camera camera, SceneNode vehicle, string what)
+    internal static void AssertSees(HeadlessHost host, Camera camera, SceneNode vehicle, string what)
     {
         var eye = camera.Node.Position;
         var target = vehicle.Position;

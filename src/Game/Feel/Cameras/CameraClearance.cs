@@ -8,7 +8,7 @@ namespace TorqueDash.Game.Feel.Cameras;
 /// Keeps a race view out of solid scenery: each frame a sphere is swept from a point above the followed vehicle to
 /// where the view is authored (its local position in the rig); when embankments, dividers, trunks or buildings are
 /// in the way the view comes in to just short of them, and eases back out once they are not. Sits on a view node
-/// (Near, Far) of a rig that follows its vehicle (<see cref="Follow"/> on the parent).
+/// (Near, Far) of a rig that follows its vehicle (<see cref="Follow"/> on the parent); the rule is <see cref="ViewReach"/>.
 /// </summary>
 public sealed class CameraClearance : Component
 {
@@ -24,24 +24,25 @@ public sealed class CameraClearance : Component
     /// <summary>How fast the view moves back out once the way is clear, metres per second.</summary>
     public float easeOut = 8f;
 
+    private readonly ViewReach reach = new();
     private Vector3 authored;
-    private float distance = float.NaN;
 
-    protected override void Start() => authored = Node.LocalPosition;
+    protected override void Start()
+    {
+        authored = Node.LocalPosition;
+        reach.Radius = radius;
+        reach.MinDistance = minDistance;
+        reach.EaseOut = easeOut;
+    }
 
     protected override void Update()
     {
         var rig = Node.Parent!;
         var pivotLocal = new Vector3(0, pivotHeight, 0);
         var offset = authored - pivotLocal;
-        float full = offset.Length();
         var pivot = rig.Position + Vector3.Transform(pivotLocal, rig.Rotation);
         var wanted = rig.Position + Vector3.Transform(authored, rig.Rotation);
-        float free = Runtime.Physics.SweepSphereThroughScenery(pivot, wanted, radius);
-        float target = Math.Clamp(free, MathF.Min(minDistance, full), full);
-
-        // pull in at once, so the view never enters the scenery; ease back out, so it doesn't jump
-        distance = float.IsNaN(distance) || target < distance ? target : MathF.Min(target, distance + easeOut * Runtime.Time.DeltaTime);
-        Node.LocalPosition = pivotLocal + offset * (distance / full);
+        float distance = reach.Distance(Runtime.Physics, pivot, wanted, Runtime.Time.DeltaTime);
+        Node.LocalPosition = pivotLocal + offset * (distance / offset.Length());
     }
 }
