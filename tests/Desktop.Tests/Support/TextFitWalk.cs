@@ -97,7 +97,14 @@ internal static class TextFitWalk
     /// <see cref="MisfitsOnScreen"/> in each language the game ships, each misfit led by its language; back in
     /// English afterwards. <paramref name="settle"/> also runs after each change of language.
     /// </summary>
-    public static List<string> MisfitsOnScreenInEveryLanguage(GameRuntime runtime, UiTextLayout layout, Action? settle = null)
+    public static List<string> MisfitsOnScreenInEveryLanguage(GameRuntime runtime, UiTextLayout layout, Action? settle = null) =>
+        InEveryLanguage(layout, () => MisfitsOnScreen(runtime, layout, settle));
+
+    /// <summary><see cref="MisfitsAtLargest"/> in each language the game ships.</summary>
+    public static List<string> MisfitsAtLargestInEveryLanguage(GameRuntime runtime, UiTextLayout layout) =>
+        InEveryLanguage(layout, () => MisfitsAtLargest(runtime, layout, hiddenToo: false));
+
+    private static List<string> InEveryLanguage(UiTextLayout layout, Func<List<string>> walk)
     {
         var strings = layout.Strings!;
         var found = new List<string>();
@@ -106,7 +113,7 @@ internal static class TextFitWalk
             foreach (var language in new[] { Strings.English, "de", "es" })
             {
                 strings.Language = language;
-                foreach (var misfit in MisfitsOnScreen(runtime, layout, settle))
+                foreach (var misfit in walk())
                 {
                     found.Add($"{language}: {misfit}");
                 }

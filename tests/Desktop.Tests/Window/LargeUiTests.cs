@@ -88,7 +88,7 @@ public class LargeUiTests(WindowThread window)
                 break;
         }
 
-        return TextFitWalk.MisfitsAtLargest(runtime, window.App.Ui.Layout, hiddenToo: false);
+        return TextFitWalk.MisfitsAtLargestInEveryLanguage(runtime, window.App.Ui.Layout);
     }
 
     private static Engine.Scenes.SceneNode Find(GameRuntime runtime, string path)
