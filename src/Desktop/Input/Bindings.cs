@@ -28,7 +28,7 @@ internal sealed class Bindings
 
     /// <summary>
     /// The key and pad button that press a shown button: its action's binding, or for a button no action covers
-    /// its own shortcut and that key's pad twin.
+    /// its own shortcut and its own pad button, else that key's pad twin.
     /// </summary>
     public (KeyboardKey Key, GamepadButton? Pad) Of(UIButton button, bool inRace)
     {
@@ -38,7 +38,7 @@ internal sealed class Bindings
         }
 
         var key = Shortcuts.Key(Shortcuts.KeyName(button.shortcut, button.button));
-        return (key, Shortcuts.PadFor(key));
+        return (key, Shortcuts.Pad(button.padShortcut) ?? Shortcuts.PadFor(key));
     }
 
     /// <summary>The key name (a raylib key name) of the action.</summary>

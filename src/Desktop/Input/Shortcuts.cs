@@ -17,6 +17,7 @@ internal static class Shortcuts
     };
 
     private static readonly Dictionary<string, KeyboardKey> parsed = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, GamepadButton?> parsedPads = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Pad buttons and the key each one stands in for: a pad press presses every shown button with that
@@ -51,6 +52,23 @@ internal static class Shortcuts
         }
 
         return null;
+    }
+
+    /// <summary>The pad button a raylib pad button name stands for; null for an empty or unknown name.</summary>
+    public static GamepadButton? Pad(string padName)
+    {
+        if (string.IsNullOrEmpty(padName))
+        {
+            return null;
+        }
+
+        if (!parsedPads.TryGetValue(padName, out var pad))
+        {
+            pad = Enum.TryParse<GamepadButton>(padName, out var p) && Enum.IsDefined(p) && p != GamepadButton.Unknown ? p : null;
+            parsedPads[padName] = pad;
+        }
+
+        return pad;
     }
 
     /// <summary>The key name of a button no action covers: its own, else the table's, else empty.</summary>

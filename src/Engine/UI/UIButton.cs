@@ -19,6 +19,12 @@ public sealed class UIButton : UIElement
     /// <summary>Keyboard shortcut shown on the button, a raylib key name ("Space", "Enter", "R", "Escape"); empty for none.</summary>
     public string shortcut = "";
 
+    /// <summary>
+    /// Gamepad button that presses it instead of the one standing in for its key, a raylib pad button name
+    /// ("RightFaceDown"); empty for the key's own.
+    /// </summary>
+    public string padShortcut = "";
+
     [ValueRange(1, 1000)]
     public float fontSize = 36f;
     public Color color = new(0.15f, 0.45f, 0.85f, 0.9f);

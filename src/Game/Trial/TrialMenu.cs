@@ -19,6 +19,9 @@ public sealed class TrialMenu : Component
     /// <summary>Rows the list shows at once; the selection scrolls them.</summary>
     public const int Rows = 8;
 
+    /// <summary>The pad button (raylib name) on the highlighted row: pressing it there races that course.</summary>
+    public const string PickPad = "RightFaceDown";
+
     public SceneNode panel = null!;
     public TextLabel dayText = null!;
     public TextLabel dayCodeText = null!;
@@ -189,6 +192,8 @@ public sealed class TrialMenu : Component
             var course = shown[i];
             rowButtons[k].caption = Name(course);
             rowButtons[k].color = i == selected ? selectedColor : rowColor;
+            // a pad picks the highlighted row with A, as in the game's other lists; the digits stay the keyboard's
+            rowButtons[k].padShortcut = i == selected ? PickPad : "";
             var key = TrialTimes.Key(course);
             if (book!.TryGet(key, out var record))
             {

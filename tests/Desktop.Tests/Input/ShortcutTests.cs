@@ -156,4 +156,33 @@ public class ShortcutTests
         Assert.NotEmpty(pads);
         Assert.All(pads, p => Assert.NotNull(p));
     }
+
+    // the trial panel's course rows carry digits; a pad moves the highlight with the D-pad and picks with A
+    [Fact]
+    public void A_pad_picks_the_highlighted_trial_row_with_A_and_races_it()
+    {
+        SharedState.ResetAll();
+        Game.Race.Finish.count = 4;
+        var host = new HeadlessHost(Game.GameAssembly.OpenContent(), 5);
+        host.Load("menu");
+        host.Step(20);
+        host.Tap("menu");
+        host.Step(20);
+        host.Tap("trialOpen");
+        host.Step(5);
+        host.Tap("trialDown");
+        host.Tap("trialDown");
+        host.Step();
+
+        var bindings = new Bindings();
+        var onA = host.Runtime.All<UIButton>()
+            .Where(b => b.Node.ActiveInHierarchy && host.Runtime.FindVisibleButton(b.button) == b && bindings.Of(b, inRace: false).Pad == GamepadButton.RightFaceDown)
+            .Select(b => b.button)
+            .ToList();
+        Assert.Equal(["trialRow3"], onA);
+
+        host.Tap("trialRow3");
+        host.Step(3);
+        Assert.Equal(new Game.Replays.TrialCourse("Forest", 3, 1), Game.Trial.TrialSession.Of(host.Runtime)?.Course);
+    }
 }
