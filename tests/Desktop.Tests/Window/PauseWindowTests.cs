@@ -134,8 +134,9 @@ public class PauseWindowTests(WindowThread window)
         window.Run(() => Game.State.CoinController.coins = 777);
 
         // another window takes the keyboard: a second copy of the program
+        string thiefFolder = Directory.CreateDirectory(TestPaths.TempFile("focus-thief")).FullName;
         var other = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { UseShellExecute = false };
-        foreach (var a in new[] { "exec", TestPaths.ProgramDll, "--mute", "--content", TestPaths.TestContent, "--scene", "probe", "--frames", "100000", "--save", TestPaths.TempFile("focus-thief.db") })
+        foreach (var a in new[] { "exec", TestPaths.ProgramDll, "--mute", "--content", TestPaths.TestContent, "--scene", "probe", "--frames", "100000", "--save", Path.Combine(thiefFolder, "progress.db") })
         {
             other.ArgumentList.Add(a);
         }
@@ -158,7 +159,7 @@ public class PauseWindowTests(WindowThread window)
                 paused = window.Run(() => window.App.Menus.Paused);
             }
 
-            Assert.True(paused, "the pause menu should open when the window loses focus");
+            Assert.True(paused, "the pause menu should open when the window loses focus; " + ThiefState(thief, thiefFolder));
             Assert.True(window.Run(() => window.App.Runtime.Frozen));
             Assert.Equal(777, window.Run(() => window.App.Runtime.Services.SaveStore.LoadInt("coins")));
         }
@@ -172,6 +173,14 @@ public class PauseWindowTests(WindowThread window)
                 return 0;
             });
         }
+    }
+
+    // what the other program did, so a run that never lost the focus says why
+    private static string ThiefState(System.Diagnostics.Process thief, string folder)
+    {
+        string log = Path.Combine(folder, "torquedash.log");
+        string tail = File.Exists(log) ? string.Join(" | ", File.ReadLines(log).TakeLast(5)) : "no log";
+        return (thief.HasExited ? $"the other program exited with {thief.ExitCode}" : "the other program still ran") + "; its log: " + tail;
     }
 
     private static void TryFocus(int pid)
