@@ -43,6 +43,8 @@ public sealed class ReplayViewer : Component
     private ViewerCamera aimed;
     private float orbit;
     private float tracksideAt = float.NaN;
+    private int tracksideHeight;
+    private static readonly float[] tracksideHeights = [3f, 6f, 9f];
     private int total = 1;
 
     protected override void Start()
@@ -174,6 +176,8 @@ public sealed class ReplayViewer : Component
         }
 
         var target = player.Position + new Vector3(0f, 1f, 0f);
+        // swept from low on the body, so a wall that would hide the wheels counts too
+        var pivot = player.Position + new Vector3(0f, 0.5f, 0f);
         Vector3 wanted;
         if (camera == ViewerCamera.Orbit)
         {
@@ -189,18 +193,28 @@ public sealed class ReplayViewer : Component
             if (float.IsNaN(tracksideAt) || along > tracksideAt + 20f || along < tracksideAt - 80f)
             {
                 tracksideAt = MathF.Floor((along + 40f) / 60f) * 60f;
+                tracksideHeight = 0;
                 reach.Reset();
             }
 
             var origin = course?.Course.Node.Position ?? Vector3.Zero;
             var forward = course?.Course.Node.Forward ?? Vector3.UnitZ;
             var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
-            wanted = origin + forward * tracksideAt + side * 11f + new Vector3(0f, 3f + player.Position.Y - origin.Y, 0f);
+            var stand = origin + forward * tracksideAt + side * 11f + new Vector3(0f, player.Position.Y - origin.Y, 0f);
+
+            // a wall between stand and vehicle lifts the stand first (only up, within a shot), so the view looks over
+            // it rather than coming in against the vehicle
+            while (tracksideHeight < tracksideHeights.Length - 1
+                && !reach.Clear(Runtime.Physics, pivot, stand + new Vector3(0f, tracksideHeights[tracksideHeight], 0f)))
+            {
+                tracksideHeight++;
+            }
+
+            wanted = stand + new Vector3(0f, tracksideHeights[tracksideHeight], 0f);
         }
 
-        // walls, kerbs, trunks and buildings between the vehicle and the stand bring the view in, as the race views do;
-        // swept from low on the body, so a wall that would hide the wheels counts too
-        view.Position = reach.Place(Runtime.Physics, player.Position + new Vector3(0f, 0.5f, 0f), wanted, Time.DeltaTime);
+        // walls, kerbs, trunks and buildings between the vehicle and the stand bring the view in, as the race views do
+        view.Position = reach.Place(Runtime.Physics, pivot, wanted, Time.DeltaTime);
         view.LookAt(target);
         view.SetActive(true);
 

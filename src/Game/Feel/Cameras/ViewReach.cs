@@ -24,6 +24,10 @@ public sealed class ViewReach
     /// <summary>Forgets the eased distance: the next shot starts as far out as the way allows.</summary>
     public void Reset() => distance = float.NaN;
 
+    /// <summary>Whether nothing solid stands between <paramref name="pivot"/> and <paramref name="wanted"/>.</summary>
+    public bool Clear(PhysicsWorld physics, Vector3 pivot, Vector3 wanted) =>
+        physics.SweepSphereThroughScenery(pivot, wanted, Radius) >= Vector3.Distance(pivot, wanted) - 0.01f;
+
     /// <summary>How far (m) from <paramref name="pivot"/> towards <paramref name="wanted"/> the view stands this frame.</summary>
     public float Distance(PhysicsWorld physics, Vector3 pivot, Vector3 wanted, float deltaTime)
     {
