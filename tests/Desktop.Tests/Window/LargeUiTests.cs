@@ -53,15 +53,7 @@ public class LargeUiTests(WindowThread window)
         switch (screen)
         {
             case "modes":
-                // the garage's Start opens the mode selector; the second mode has the longest name box in use
-                runtime.Input.Press("menu");
-                Frames(runtime, 1);
-                runtime.Input.Release("menu");
-                Frames(runtime, 60);
-                runtime.Input.Press("nextMode");
-                Frames(runtime, 1);
-                runtime.Input.Release("nextMode");
-                Frames(runtime, 30);
+                OpenModes(runtime);
                 break;
             case "pause":
                 menus.Pause();
@@ -89,6 +81,66 @@ public class LargeUiTests(WindowThread window)
         }
 
         return TextFitWalk.MisfitsAtLargestInEveryLanguage(runtime, window.App.Ui.Layout);
+    }
+
+    // the mode selector's own buttons sit around the shown mode's panel, never on it, however large the UI is set
+    [WindowFact]
+    public void No_button_of_the_mode_selector_lies_on_the_mode_panel()
+    {
+        var onPanel = window.Run(() =>
+        {
+            SharedState.ResetAll();
+            var runtime = new GameRuntime(GameAssembly.OpenContent(), new RuntimeServices(), new Random(1));
+            Assert.True(runtime.LoadSceneNow("menu"));
+            Frames(runtime, 60);
+            OpenModes(runtime);
+            var selector = Find(runtime, "UI/ModeSelector");
+            var panel = selector.Children.Where(n => n.ActiveSelf && n.Name.StartsWith('m'))
+                .Select(n => n.GetComponent<Engine.UI.UIPanel>()).Single(p => p is not null)!;
+            var buttons = runtime.All<Engine.UI.UIButton>().Where(b => b.Node.IsActiveAndStaying && IsUnder(b.Node, selector)).ToList();
+            float scale = Engine.UI.UIElement.UiScale, height = Engine.UI.UIElement.CanvasHeight;
+            var found = new List<string>();
+            try
+            {
+                foreach (float uiScale in new[] { 1f, TextFitWalk.LargestUiScale })
+                {
+                    foreach (var (w, h) in TextFitWalk.CommonSizes)
+                    {
+                        Engine.UI.UIElement.UiScale = uiScale;
+                        Engine.UI.UIElement.CanvasHeight = TorqueDash.Desktop.UI.CanvasTransform.Fit(w, h).Height;
+                        var p = panel.CanvasRect;
+                        foreach (var b in buttons)
+                        {
+                            var r = b.CanvasRect;
+                            if (r.Left < p.Left + p.Width && p.Left < r.Left + r.Width && r.Top < p.Top + p.Height && p.Top < r.Top + r.Height)
+                            {
+                                found.Add($"{b.Node.Name} on the panel at {w}x{h}, UI {uiScale * 100:F0}%");
+                            }
+                        }
+                    }
+                }
+            }
+            finally
+            {
+                Engine.UI.UIElement.UiScale = scale;
+                Engine.UI.UIElement.CanvasHeight = height;
+            }
+
+            return found;
+        });
+        Assert.Empty(onPanel);
+    }
+
+    private static bool IsUnder(Engine.Scenes.SceneNode node, Engine.Scenes.SceneNode ancestor) =>
+        node.Parent is { } parent && (parent == ancestor || IsUnder(parent, ancestor));
+
+    // the garage's Start opens the mode selector; the second mode has the longest name box in use
+    private static void OpenModes(GameRuntime runtime)
+    {
+        Tap(runtime, "menu");
+        Frames(runtime, 60);
+        Tap(runtime, "nextMode");
+        Frames(runtime, 30);
     }
 
     private static Engine.Scenes.SceneNode Find(GameRuntime runtime, string path)
