@@ -230,6 +230,28 @@ public class PauseWindowTests(WindowThread window)
         Assert.Equal((1, false), pressed);
     }
 
+    // before the start press Restart is greyed: Down passes over it to every row below, none reached only by wrapping
+    [WindowFact]
+    public void Down_in_the_pause_menu_before_the_start_passes_the_greyed_restart()
+    {
+        Open("race");
+        Xdotool.Run("key", "Escape");
+        window.Frames(2);
+        var rows = new List<string?>();
+        bool restartGreyed = window.Run(() => window.App.Menus.Overlay.Top!.Rows.Single(r => r.Name == "Restart").CanFocus == false);
+        rows.Add(window.Run(() => window.App.Menus.Overlay.Focused?.Name));
+        for (int i = 0; i < 4; i++)
+        {
+            Xdotool.Run("key", "Down");
+            window.Frames(3);
+            rows.Add(window.Run(() => window.App.Menus.Overlay.Focused?.Name));
+        }
+
+        window.Run(() => window.App.Runtime.LoadSceneNow("buttons"));
+        Assert.True(restartGreyed, "Restart should be greyed before the start press");
+        Assert.Equal(["Resume", "Garage", "Settings", "Quit", "Resume"], rows);
+    }
+
     [WindowFact]
     public void Esc_outside_a_race_opens_no_pause_menu()
     {
