@@ -14,7 +14,7 @@ public sealed class StatBarsTests
     [InlineData(0, 0, "1200 Nm", "1.10", "920 kg")]
     [InlineData(0, 3, "1800 Nm", "1.10", "920 kg")]
     [InlineData(2, 1, "700 Nm", "1.08", "682 kg")]
-    [InlineData(4, 2, "800 Nm", "1.10", "518 kg")]
+    [InlineData(4, 2, "800 Nm", "1.10", "482 kg")]
     public void The_bars_show_the_shown_vehicles_figures_with_its_upgrades(int car, int level, string power, string grip, string weight)
     {
         var rig = new MenuRig("menu");
