@@ -245,7 +245,8 @@ public sealed class LiftsBench : IBench
             }
         }
 
-        return Limit + 1000 - Math.Max(0, raced.Along(player.Position));
+        // always past the limit, so a long course's far run is never read as a finish
+        return Limit + 1000 / (1 + Math.Max(0, raced.Along(player.Position)));
     }
 
     // a run for one scene rewrites that scene's courses and keeps the file's others as they are
