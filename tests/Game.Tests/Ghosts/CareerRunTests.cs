@@ -42,26 +42,6 @@ public sealed class CareerRunTests
 
     private sealed record RaceParts(RaceClock Clock, GhostRecorder Poses, RunRecorder Inputs, GhostCar Ghost);
 
-    /// <summary>Start, hold "drive" from "Go!" and step until the race is decided.</summary>
-    private static void Race(HeadlessHost host, Action? eachFrame = null)
-    {
-        var clock = Parts(host).Clock;
-        host.Tap("start");
-        bool held = false;
-        for (int frame = 0; clock.Outcome == RaceOutcome.Open; frame++)
-        {
-            Assert.True(frame < 60 * 60, "the race never ended");
-            if (FalseStart.goodtogo && !held)
-            {
-                host.Press("drive");
-                held = true;
-            }
-
-            host.Step();
-            eachFrame?.Invoke();
-        }
-    }
-
     private static InputRun StoredRun(SaveStore store, string key)
     {
         Assert.True(store.Table(RecordKeeper.GhostTable).TryGetBlob(key, out var bytes), $"no ghost stored for {key}");
@@ -90,7 +70,7 @@ public sealed class CareerRunTests
         store.Table(SettingKeys.Table).SetText(SettingKeys.Opponents.Key, opponents);
         var host = Career(store, scene, counter, car, drawsBefore);
         var parts = Parts(host);
-        Race(host);
+        HeldRace.Run(host);
         Assert.Equal(RaceOutcome.Won, parts.Clock.Outcome);
 
         var key = parts.Clock.Course!.Key;
@@ -114,7 +94,7 @@ public sealed class CareerRunTests
     {
         var store = new MemorySaveStore();
         var host = Career(store, "Forest", 1, car: 4);
-        Race(host);
+        HeldRace.Run(host);
 
         var session = TrialSession.ForPlayer(host.Runtime, new TrialCourse("Forest", 1, 1));
         host.Load("Forest");
@@ -151,7 +131,7 @@ public sealed class CareerRunTests
 
         var clock = Parts(host).Clock;
         int seen = 0;
-        Race(host, () =>
+        HeldRace.Run(host, () =>
         {
             long k = clock.ElapsedTicks / GhostTrack.SampleTicks;
             if (clock.GoTick >= 0 && k < old.Count - 1 && clock.Outcome == RaceOutcome.Open)
@@ -170,7 +150,7 @@ public sealed class CareerRunTests
     {
         var store = new MemorySaveStore();
         var host = Career(store, "Forest", 2);
-        Race(host);
+        HeldRace.Run(host);
         var mine = StoredRun(store, "Forest/race2");
         var other = new InputRun(mine.Course, mine.Vehicle, mine.Upgrade, (ushort)(mine.Build ^ 0x5A5A), mine.Events, mine.FinishStep, opponents: mine.Opponents);
         store.Table(RecordKeeper.GhostTable).SetBlob("Forest/race2", other.ToBytes());
@@ -179,7 +159,7 @@ public sealed class CareerRunTests
         host = Career(store, "Forest", 2);
         Assert.Null(Parts(host).Ghost.Ghost);
         Assert.Contains("another build", Assert.Single(host.Log.Lines));
-        Race(host);
+        HeldRace.Run(host);
         Assert.False(host.Find("HUD/Records")!.GetComponent<RecordKeeper>()!.NewBest);
         Assert.True(StoredRun(store, "Forest/race2").SameBuild(content));
 

@@ -87,32 +87,12 @@ public sealed class GhostTests
 
     private static RaceClock Clock(HeadlessHost host) => host.Find("HUD/Records")!.GetComponent<RaceClock>()!;
 
-    /// <summary>Start, hold "drive" from "Go!" and step until the race is decided.</summary>
-    private static void Race(HeadlessHost host, Action? eachFrame = null)
-    {
-        var clock = Clock(host);
-        host.Tap("start");
-        bool held = false;
-        for (int frame = 0; clock.Outcome == RaceOutcome.Open; frame++)
-        {
-            Assert.True(frame < 60 * 60, "the race never ended");
-            if (FalseStart.goodtogo && !held)
-            {
-                host.Press("drive");
-                held = true;
-            }
-
-            host.Step();
-            eachFrame?.Invoke();
-        }
-    }
-
     [Fact]
     public void A_ghost_raced_again_from_its_inputs_shows_the_recorded_poses_exactly_even_with_another_vehicle_and_takes_no_part_in_physics()
     {
         var store = new MemorySaveStore();
         var host = Forest(store);
-        Race(host);
+        HeldRace.Run(host);
         Assert.Equal(RaceOutcome.Won, Clock(host).Outcome);
         var recorded = host.Find("HUD/Records")!.GetComponent<GhostRecorder>()!.Track!;
         Assert.True(store.Table(RecordKeeper.GhostTable).TryGetBlob("Forest/race1", out var stored));
@@ -134,7 +114,7 @@ public sealed class GhostTests
 
         var clock = Clock(host);
         int compared = 0;
-        Race(host, () =>
+        HeldRace.Run(host, () =>
         {
             long k = clock.ElapsedTicks / GhostTrack.SampleTicks;
             if (clock.GoTick >= 0 && k < poses.Length && clock.Outcome == RaceOutcome.Open)
@@ -189,7 +169,7 @@ public sealed class GhostTests
         Assert.Null(host.Find("HUD/Records")!.GetComponent<GhostCar>()!.Ghost);
         Assert.Contains("Forest/race1", Assert.Single(host.Log.Lines));
         Assert.True(store.Table(RecordKeeper.GhostTable).TryGetBlob("Forest/race2", out var untouched) && untouched.SequenceEqual(other), what);
-        Race(host);
+        HeldRace.Run(host);
         Assert.True(new RecordBook(store).TryGet("Forest/race1", out _));
         Assert.True(store.Table(RecordKeeper.GhostTable).TryGetBlob("Forest/race1", out var fresh));
         Assert.True(StoredGhost.TryRead(fresh, out _, out var run, out var problem), problem);
@@ -227,7 +207,7 @@ public sealed class GhostTests
         var save = new MemorySaveStore();
         save.Table(RecordBook.TableName).SetText("Forest/race1", stored);
         var host = Forest(save);
-        Race(host);
+        HeldRace.Run(host);
         Assert.Equal(RaceOutcome.Won, Clock(host).Outcome);
         Assert.Contains(expected, Assert.Single(host.Log.Lines, l => l.StartsWith("records:", StringComparison.Ordinal)));
         Assert.True(host.Find("HUD/Records")!.GetComponent<RecordKeeper>()!.NewBest);
