@@ -149,11 +149,7 @@ public sealed class AllocationsBench : IBench
                 app.Frame();
             }
 
-            app.Runtime.Input.Press("drive");
-            for (int p = 1; p <= players; p++)
-            {
-                app.Runtime.Input.Press(CouchSeat.DriveButtonOf(p));
-            }
+            RaceScenes.HoldDrive(app.Runtime, players, true);
 
             long go = app.Runtime.Time.Ticks;
             var wall = Stopwatch.StartNew();
@@ -201,11 +197,7 @@ public sealed class AllocationsBench : IBench
         }
         finally
         {
-            app.Runtime.Input.Release("drive");
-            for (int p = 1; p <= players; p++)
-            {
-                app.Runtime.Input.Release(CouchSeat.DriveButtonOf(p));
-            }
+            RaceScenes.HoldDrive(app.Runtime, players, false);
 
             app.Runtime.SceneLoaded -= OnLoaded;
             CouchDirector.Find(app.Runtime)?.End();

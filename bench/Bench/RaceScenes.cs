@@ -50,6 +50,23 @@ internal static class RaceScenes
         return host;
     }
 
+    /// <summary>Holds or lets go of "drive" for the single player and for couch players 1 to <paramref name="players"/>.</summary>
+    public static void HoldDrive(GameRuntime runtime, int players, bool held)
+    {
+        for (int p = 0; p <= players; p++)
+        {
+            string button = p == 0 ? "drive" : CouchSeat.DriveButtonOf(p);
+            if (held)
+            {
+                runtime.Input.Press(button);
+            }
+            else
+            {
+                runtime.Input.Release(button);
+            }
+        }
+    }
+
     /// <summary>How the race was decided this frame (the race clock's outcome, else a crash), or null while it runs.</summary>
     public static string? Decided(GameRuntime runtime)
     {

@@ -217,11 +217,7 @@ public sealed class RenderBench : IBench
                 app.Frame();
             }
 
-            app.Runtime.Input.Press("drive");
-            for (int p = 1; p <= players; p++)
-            {
-                app.Runtime.Input.Press(CouchSeat.DriveButtonOf(p));
-            }
+            RaceScenes.HoldDrive(app.Runtime, players, true);
 
             if (!measure)
             {
@@ -273,11 +269,7 @@ public sealed class RenderBench : IBench
         }
         finally
         {
-            app.Runtime.Input.Release("drive");
-            for (int p = 1; p <= players; p++)
-            {
-                app.Runtime.Input.Release(CouchSeat.DriveButtonOf(p));
-            }
+            RaceScenes.HoldDrive(app.Runtime, players, false);
 
             app.Runtime.SceneLoaded -= OnLoaded;
             CouchDirector.Find(app.Runtime)?.End();
