@@ -307,7 +307,8 @@ internal static class TextFitWalk
         }
     }
 
-    private static bool Inside(SceneNode node, SceneNode ancestor) =>
+    /// <summary>Whether <paramref name="node"/> is <paramref name="ancestor"/> or lies below it.</summary>
+    public static bool Inside(SceneNode node, SceneNode ancestor) =>
         node == ancestor || node.Parent is { } parent && Inside(parent, ancestor);
 
     private static bool Overlap(Rectangle a, Rectangle b) =>

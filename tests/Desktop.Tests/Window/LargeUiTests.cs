@@ -97,7 +97,7 @@ public class LargeUiTests(WindowThread window)
             var selector = Find(runtime, "UI/ModeSelector");
             var panel = selector.Children.Where(n => n.ActiveSelf && n.Name.StartsWith('m'))
                 .Select(n => n.GetComponent<Engine.UI.UIPanel>()).Single(p => p is not null)!;
-            var buttons = runtime.All<Engine.UI.UIButton>().Where(b => b.Node.IsActiveAndStaying && IsUnder(b.Node, selector)).ToList();
+            var buttons = runtime.All<Engine.UI.UIButton>().Where(b => b.Node.IsActiveAndStaying && TextFitWalk.Inside(b.Node, selector)).ToList();
             float scale = Engine.UI.UIElement.UiScale, height = Engine.UI.UIElement.CanvasHeight;
             var found = new List<string>();
             try
@@ -130,9 +130,6 @@ public class LargeUiTests(WindowThread window)
         });
         Assert.Empty(onPanel);
     }
-
-    private static bool IsUnder(Engine.Scenes.SceneNode node, Engine.Scenes.SceneNode ancestor) =>
-        node.Parent is { } parent && (parent == ancestor || IsUnder(parent, ancestor));
 
     // the garage's Start opens the mode selector; the second mode has the longest name box in use
     private static void OpenModes(GameRuntime runtime)
