@@ -136,19 +136,53 @@ public class StringTableTests(WindowThread window)
     [Fact]
     public void Every_sum_of_money_is_written_with_the_balance_sign()
     {
-        var files = Directory.GetFiles(Path.Combine(ContentLibrary.DefaultRoot, "strings"), "*.json")
-            .Concat(Directory.GetFiles(Path.Combine(ContentLibrary.DefaultRoot, "scenes"), "*.json"));
         var sum = new Regex(@"(?<![$\d.,:])\d{4,}(?![\d.,]\d)(?!\d|\s?\$)");
         var wrong = new List<string>();
-        foreach (var file in files)
+        void Check(string file, string text)
         {
-            foreach (Match text in Regex.Matches(File.ReadAllText(file), "\"(?:caption|text|[a-z]+\\.[A-Za-z0-9.]+)\": \"([^\"]*)\""))
+            if (sum.IsMatch(text))
             {
-                if (sum.IsMatch(text.Groups[1].Value))
+                wrong.Add($"{Path.GetFileName(file)}: {text}");
+            }
+        }
+
+        // every text of a table, and every caption or text a scene shows
+        void Shown(string file, System.Text.Json.JsonElement e)
+        {
+            if (e.ValueKind == System.Text.Json.JsonValueKind.Object)
+            {
+                foreach (var p in e.EnumerateObject())
                 {
-                    wrong.Add($"{Path.GetFileName(file)}: {text.Groups[1].Value}");
+                    if (p.Name is "caption" or "text" && p.Value.ValueKind == System.Text.Json.JsonValueKind.String)
+                    {
+                        Check(file, p.Value.GetString()!);
+                    }
+
+                    Shown(file, p.Value);
                 }
             }
+            else if (e.ValueKind == System.Text.Json.JsonValueKind.Array)
+            {
+                foreach (var item in e.EnumerateArray())
+                {
+                    Shown(file, item);
+                }
+            }
+        }
+
+        foreach (var file in Directory.GetFiles(Path.Combine(ContentLibrary.DefaultRoot, "strings"), "*.json"))
+        {
+            using var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            foreach (var p in table.RootElement.EnumerateObject().Where(p => p.Value.ValueKind == System.Text.Json.JsonValueKind.String))
+            {
+                Check(file, p.Value.GetString()!);
+            }
+        }
+
+        foreach (var file in Directory.GetFiles(Path.Combine(ContentLibrary.DefaultRoot, "scenes"), "*.json"))
+        {
+            using var scene = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            Shown(file, scene.RootElement);
         }
 
         Assert.Empty(wrong);
